@@ -1,0 +1,107 @@
+namespace Beamstride.Engine.Audio;
+
+public enum AudioCallKind
+{
+    Play,
+    Stop,
+    SetVolume,
+    SetPitch,
+    SetMasterVolume,
+}
+
+public readonly record struct AudioCall(AudioCallKind Kind, string? ClipName, float Volume, float Pitch, bool Loop, VoiceHandle Voice);
+
+/// <summary>
+/// An audio output with no device: it records every call and ages voices with the time it is given,
+/// so "is it still playing" has the same answer as on a real device.
+/// </summary>
+public sealed class RecordingAudioOutput : IAudioOutput
+{
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly List<AudioCall> _calls = new();
+    private int _nextId;
+    private float _masterVolume = 1f;
+
+    public IReadOnlyList<AudioCall> Calls => _calls;
+
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            _masterVolume = value;
+            _calls.Add(new AudioCall(AudioCallKind.SetMasterVolume, null, value, 0f, false, VoiceHandle.None));
+        }
+    }
+
+    public int PlayingCount => _voices.Count;
+
+    public VoiceHandle Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        var handle = new VoiceHandle(++_nextId);
+        _voices[handle.Id] = new Voice(clip, loop, pitch);
+        _calls.Add(new AudioCall(AudioCallKind.Play, clip.Name, volume, pitch, loop, handle));
+        return handle;
+    }
+
+    public void Stop(VoiceHandle voice)
+    {
+        if (_voices.Remove(voice.Id))
+        {
+            _calls.Add(new AudioCall(AudioCallKind.Stop, null, 0f, 0f, false, voice));
+        }
+    }
+
+    public bool IsPlaying(VoiceHandle voice) => _voices.ContainsKey(voice.Id);
+
+    public void SetVolume(VoiceHandle voice, float volume)
+    {
+        if (_voices.ContainsKey(voice.Id))
+        {
+            _calls.Add(new AudioCall(AudioCallKind.SetVolume, null, volume, 0f, false, voice));
+        }
+    }
+
+    public void SetPitch(VoiceHandle voice, float pitch)
+    {
+        if (_voices.TryGetValue(voice.Id, out var v))
+        {
+            v.Pitch = pitch;
+            _calls.Add(new AudioCall(AudioCallKind.SetPitch, null, 0f, pitch, false, voice));
+        }
+    }
+
+    public void Advance(float realSeconds)
+    {
+        List<int>? ended = null;
+        foreach (var (id, voice) in _voices)
+        {
+            voice.Elapsed += realSeconds * MathF.Abs(voice.Pitch);
+            if (!voice.Loop && voice.Elapsed >= voice.Clip.Length)
+            {
+                (ended ??= new List<int>()).Add(id);
+            }
+        }
+
+        if (ended is not null)
+        {
+            foreach (var id in ended)
+            {
+                _voices.Remove(id);
+            }
+        }
+    }
+
+    public void ClearCalls() => _calls.Clear();
+
+    private sealed class Voice(AudioClip clip, bool loop, float pitch)
+    {
+        public AudioClip Clip { get; } = clip;
+
+        public bool Loop { get; } = loop;
+
+        public float Pitch { get; set; } = pitch;
+
+        public float Elapsed { get; set; }
+    }
+}

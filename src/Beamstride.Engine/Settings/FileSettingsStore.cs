@@ -1,0 +1,412 @@
+using Beamstride.Engine.Diagnostics;
+
+namespace Beamstride.Engine.Settings;
+
+/// <summary>Points in reading and writing the settings file, for tests that fail or crash at each one.</summary>
+internal enum SettingsFileStep
+{
+    /// <summary>The settings file is open for reading, nothing read yet.</summary>
+    ReadOpened,
+
+    /// <summary>The temporary file exists and is empty.</summary>
+    TempCreated,
+
+    /// <summary>Half of the new content is in the temporary file.</summary>
+    HalfWritten,
+
+    /// <summary>All of the new content is written but not yet forced to disk.</summary>
+    Written,
+
+    /// <summary>The temporary file is on disk, not yet renamed over the settings file.</summary>
+    Flushed,
+
+    /// <summary>The temporary file has replaced the settings file.</summary>
+    Renamed,
+}
+
+/// <summary>
+/// Settings kept in memory and mirrored to one small JSON file, rewritten on every change.
+/// </summary>
+/// <remarks>
+/// Settings change rarely (a menu, a name), so writing the whole file on every change is cheap and
+/// means a value whose setter has returned survives the game being killed the next instant.
+/// Each write goes to a temporary file in the same folder, is forced to disk, and is then renamed
+/// over the real file, so the file on disk is always either the old one or the new one.
+/// Nothing here throws for file trouble: a damaged file is set aside and the game starts with
+/// defaults; a failed write keeps the values in memory and is retried on the next change or
+/// <see cref="Save"/>. Each such event is one line in the engine log.
+/// </remarks>
+public sealed class FileSettingsStore : ISettingsStore
+{
+    public const string DefaultFileName = "settings.json";
+
+    /// <summary>Larger than any real settings file could become; anything bigger is not ours.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    private const string TempSuffix = ".tmp";
+    private const string DamagedSuffix = ".bad";
+
+    /// <summary>How many set-aside copies are kept before the last slot is reused.</summary>
+    private const int DamagedCopySlots = 100;
+
+    private readonly SettingsValues _values = new();
+    private readonly Lock _lock = new();
+    private readonly EngineLog _log;
+    private readonly Action<SettingsFileStep>? _stepHook;
+    private bool _unsaved;
+    private bool _writeFailureLogged;
+
+    public FileSettingsStore(string directory, EngineLog log, string fileName = DefaultFileName)
+        : this(directory, log, fileName, stepHook: null)
+    {
+    }
+
+    /// <param name="stepHook">
+    /// Called at each <see cref="SettingsFileStep"/>. Throwing an IO exception from it acts as a
+    /// failing disk; throwing anything else acts as the process dying at that point, since the store
+    /// then does none of its clean-up.
+    /// </param>
+    internal FileSettingsStore(string directory, EngineLog log, string fileName, Action<SettingsFileStep>? stepHook)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        if (fileName.IndexOfAny(['/', '\\']) >= 0 || Path.GetFileName(fileName) != fileName)
+        {
+            throw new ArgumentException("The settings file name must be a plain file name.", nameof(fileName));
+        }
+
+        FolderPath = Path.GetFullPath(directory);
+        FilePath = Path.Combine(FolderPath, fileName);
+        _log = log;
+        _stepHook = stepHook;
+        Load();
+    }
+
+    /// <summary>The folder holding the settings file.</summary>
+    public string FolderPath { get; }
+
+    /// <summary>Full path of the settings file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>True while some change has not reached the file (the last write failed).</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _unsaved;
+            }
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_lock)
+        {
+            return _values.GetInt(key, defaultValue);
+        }
+    }
+
+    public void SetInt(string key, int value)
+    {
+        lock (_lock)
+        {
+            WriteIf(_values.SetInt(key, value));
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_lock)
+        {
+            return _values.GetString(key, defaultValue);
+        }
+    }
+
+    public void SetString(string key, string value)
+    {
+        lock (_lock)
+        {
+            WriteIf(_values.SetString(key, value));
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (_lock)
+        {
+            return _values.HasKey(key);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (_lock)
+        {
+            WriteIf(_values.DeleteKey(key));
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_lock)
+        {
+            WriteIf(_values.DeleteAll());
+        }
+    }
+
+    /// <summary>
+    /// Every change is already written as it happens, so this only retries a write that failed.
+    /// </summary>
+    public void Save()
+    {
+        lock (_lock)
+        {
+            WriteIf(false);
+        }
+    }
+
+    private void WriteIf(bool changed)
+    {
+        // A change that matches what is already on disk is not worth a write, but a change made
+        // while the disk was failing is, even if this particular call changed nothing.
+        if (changed || _unsaved)
+        {
+            _unsaved = true;
+            Write();
+        }
+    }
+
+    private void Write()
+    {
+        var bytes = SettingsFileFormat.Serialize(_values);
+        string? tempPath = null;
+        try
+        {
+            Directory.CreateDirectory(FolderPath);
+            tempPath = Path.Combine(FolderPath, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}{TempSuffix}");
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                Step(SettingsFileStep.TempCreated);
+                var half = bytes.Length / 2;
+                stream.Write(bytes, 0, half);
+                if (_stepHook is not null)
+                {
+                    // Push the first half out of the stream's buffer so that a crash here really
+                    // leaves a half-written file behind, as it would once the OS had the bytes.
+                    stream.Flush();
+                    Step(SettingsFileStep.HalfWritten);
+                }
+
+                stream.Write(bytes, half, bytes.Length - half);
+                Step(SettingsFileStep.Written);
+                stream.Flush(flushToDisk: true);
+                Step(SettingsFileStep.Flushed);
+            }
+
+            File.Move(tempPath, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (IsFileTrouble(e))
+        {
+            TryDelete(tempPath);
+            if (!_writeFailureLogged)
+            {
+                _writeFailureLogged = true;
+                _log.Warning($"Settings could not be written to '{FilePath}' ({e.Message}); keeping them in memory and retrying on the next change.");
+            }
+
+            return;
+        }
+
+        Step(SettingsFileStep.Renamed);
+        _unsaved = false;
+        if (_writeFailureLogged)
+        {
+            _writeFailureLogged = false;
+            _log.Info($"Settings written to '{FilePath}' again.");
+        }
+    }
+
+    private void Load()
+    {
+        RemoveLeftoverTempFiles();
+
+        byte[]? bytes;
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                return;
+            }
+
+            bytes = ReadCapped();
+        }
+        catch (Exception e) when (IsFileTrouble(e))
+        {
+            SetAside($"could not be read ({e.Message})");
+            return;
+        }
+
+        if (bytes is null)
+        {
+            SetAside($"is larger than {MaxFileBytes} bytes");
+            return;
+        }
+
+        var result = SettingsFileFormat.Parse(bytes);
+        if (result.Problem is not null)
+        {
+            SetAside(result.Problem);
+            return;
+        }
+
+        foreach (var pair in result.Ints)
+        {
+            _values.SetInt(pair.Key, pair.Value);
+        }
+
+        foreach (var pair in result.Strings)
+        {
+            _values.SetString(pair.Key, pair.Value);
+        }
+
+        if (result.Skipped.Count > 0)
+        {
+            // The rest of the file is good, so it stays where it is; the next write drops these.
+            const int Named = 5;
+            var names = string.Join(", ", result.Skipped.Take(Named));
+            var more = result.Skipped.Count > Named ? $" and {result.Skipped.Count - Named} more" : string.Empty;
+            _log.Warning($"Settings file '{FilePath}': ignored {result.Skipped.Count} entr{(result.Skipped.Count == 1 ? "y" : "ies")} with a value of the wrong type ({names}{more}).");
+        }
+    }
+
+    /// <summary>The file's bytes, or null if it is over <see cref="MaxFileBytes"/>.</summary>
+    private byte[]? ReadCapped()
+    {
+        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        Step(SettingsFileStep.ReadOpened);
+        if (stream.Length > MaxFileBytes)
+        {
+            return null;
+        }
+
+        // Read one byte past the cap so that a file still growing under us is caught too.
+        var buffer = new byte[(int)stream.Length + 1];
+        var total = 0;
+        int read;
+        while ((read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+        {
+            total += read;
+            if (total == buffer.Length)
+            {
+                if (total > MaxFileBytes)
+                {
+                    return null;
+                }
+
+                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, MaxFileBytes + 1));
+            }
+        }
+
+        return buffer.AsSpan(0, total).ToArray();
+    }
+
+    /// <summary>
+    /// Moves the damaged file out of the way, byte for byte, so the player (or we) can still look
+    /// at it, and logs the single line that says what happened.
+    /// </summary>
+    private void SetAside(string problem)
+    {
+        string? copy = null;
+        string? moveProblem = null;
+        try
+        {
+            var (target, replace) = PickDamagedCopyPath();
+            File.Move(FilePath, target, overwrite: replace);
+            copy = target;
+        }
+        catch (Exception e) when (IsFileTrouble(e))
+        {
+            moveProblem = e.Message;
+        }
+
+        var where = copy is not null
+            ? $"moved it to '{copy}'"
+            : $"could not move it aside ({moveProblem})";
+        _log.Warning($"Settings file '{FilePath}' {problem}; {where} and started with default settings.");
+    }
+
+    /// <summary>
+    /// "settings.json.bad", then "settings.json.bad.1", ".bad.2" and so on: the first free name, so
+    /// earlier copies are never lost. Once every slot is taken the last one is reused rather than
+    /// letting a file that keeps getting damaged fill the folder.
+    /// </summary>
+    private (string Path, bool Replace) PickDamagedCopyPath()
+    {
+        var basePath = FilePath + DamagedSuffix;
+        for (var i = 0; i < DamagedCopySlots; i++)
+        {
+            var candidate = i == 0 ? basePath : $"{basePath}.{i}";
+            if (!File.Exists(candidate) && !Directory.Exists(candidate))
+            {
+                return (candidate, false);
+            }
+        }
+
+        return ($"{basePath}.{DamagedCopySlots - 1}", true);
+    }
+
+    /// <summary>
+    /// A temporary file still here at start-up was never renamed, so the settings file it was meant
+    /// to replace is intact and the temporary copy is worthless.
+    /// </summary>
+    private void RemoveLeftoverTempFiles()
+    {
+        var prefix = Path.GetFileName(FilePath) + ".";
+        try
+        {
+            if (!Directory.Exists(FolderPath))
+            {
+                return;
+            }
+
+            foreach (var path in Directory.EnumerateFiles(FolderPath, prefix + "*" + TempSuffix))
+            {
+                // Checked again by hand because the pattern matching of some platforms is looser.
+                var name = Path.GetFileName(path);
+                if (name.StartsWith(prefix, StringComparison.Ordinal) && name.EndsWith(TempSuffix, StringComparison.Ordinal))
+                {
+                    TryDelete(path);
+                }
+            }
+        }
+        catch (Exception e) when (IsFileTrouble(e))
+        {
+            // Leftovers are harmless; failing to list the folder will show up again when we write.
+        }
+    }
+
+    private void Step(SettingsFileStep step) => _stepHook?.Invoke(step);
+
+    private static void TryDelete(string? path)
+    {
+        if (path is null)
+        {
+            return;
+        }
+
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (IsFileTrouble(e))
+        {
+            // Best effort: a stray temporary file is removed at the next start-up.
+        }
+    }
+
+    private static bool IsFileTrouble(Exception e) =>
+        e is IOException or UnauthorizedAccessException or System.Security.SecurityException;
+}

@@ -1,0 +1,374 @@
+using System.Text;
+using System.Text.Json;
+using Beamstride.Engine.Diagnostics;
+using Beamstride.Engine.Settings;
+
+namespace Beamstride.Engine.Tests.Settings;
+
+public sealed class FileSettingsStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly EngineLog _log = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private string SettingsPath => _folder.PathOf(FileSettingsStore.DefaultFileName);
+
+    private FileSettingsStore Open(Action<SettingsFileStep>? hook = null) =>
+        new(_folder.Root, _log, FileSettingsStore.DefaultFileName, hook);
+
+    private void WriteSettingsFile(string text) => File.WriteAllText(SettingsPath, text, new UTF8Encoding(false));
+
+    [Fact]
+    public void ValuesSurviveSeveralLaunches()
+    {
+        var first = Open();
+        first.SetInt("audio.volume", 80);
+        first.SetString("player.name", "Ada");
+
+        var second = Open();
+        Assert.Equal(80, second.GetInt("audio.volume"));
+        second.SetInt("audio.volume", 65);
+        second.DeleteKey("player.name");
+        second.SetString("video.mode", "windowed");
+
+        var third = Open();
+        Assert.Equal(65, third.GetInt("audio.volume"));
+        Assert.False(third.HasKey("player.name"));
+        Assert.Equal("windowed", third.GetString("video.mode"));
+        Assert.Empty(_log.Lines);
+        Assert.Equal([FileSettingsStore.DefaultFileName], _folder.FileNames());
+    }
+
+    [Fact]
+    public void AMissingFolderIsQuietlyEmptyAndCreatedOnTheFirstChange()
+    {
+        var folder = Path.Combine(_folder.Root, "not", "yet");
+
+        var store = new FileSettingsStore(folder, _log);
+        Assert.False(store.HasKey("a"));
+        Assert.False(Directory.Exists(folder));
+
+        store.SetInt("a", 1);
+
+        Assert.True(File.Exists(Path.Combine(folder, FileSettingsStore.DefaultFileName)));
+        Assert.Equal(1, new FileSettingsStore(folder, _log).GetInt("a"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void TheFileHoldsVersionIntsAndStringsSortedByKey()
+    {
+        var store = Open();
+        store.SetString("b.name", "Zoë");
+        store.SetInt("z.volume", 80);
+        store.SetInt("a.speed", -3);
+        store.SetString("retyped", "text");
+        store.SetInt("retyped", 9);
+
+        using var document = JsonDocument.Parse(File.ReadAllBytes(SettingsPath));
+        var root = document.RootElement;
+        Assert.Equal(["version", "ints", "strings"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(1, root.GetProperty("version").GetInt32());
+        Assert.Equal(
+            [("a.speed", -3), ("retyped", 9), ("z.volume", 80)],
+            root.GetProperty("ints").EnumerateObject().Select(p => (p.Name, p.Value.GetInt32())));
+        Assert.Equal(
+            [("b.name", "Zoë")],
+            root.GetProperty("strings").EnumerateObject().Select(p => (p.Name, p.Value.GetString()!)));
+        Assert.Contains("Zoë", File.ReadAllText(SettingsPath), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void OnlyChangesWriteTheFile()
+    {
+        var writes = 0;
+        var store = Open(step => writes += step == SettingsFileStep.Renamed ? 1 : 0);
+
+        void Expect(int expected, Action action)
+        {
+            var before = writes;
+            action();
+            Assert.Equal(expected, writes - before);
+        }
+
+        Expect(1, () => store.SetInt("a", 1));
+        Expect(0, () => store.SetInt("a", 1));
+        Expect(1, () => store.SetInt("a", 2));
+        Expect(1, () => store.SetString("b", "x"));
+        Expect(0, () => store.SetString("b", "x"));
+        Expect(1, () => store.SetInt("b", 0));
+        Expect(1, () => store.SetString("b", "0"));
+        Expect(0, () => store.DeleteKey("missing"));
+        Expect(1, () => store.DeleteKey("a"));
+        Expect(0, () => store.Save());
+        Expect(1, () => store.DeleteAll());
+        Expect(0, () => store.DeleteAll());
+        Assert.False(store.HasUnsavedChanges);
+    }
+
+    public static TheoryData<string, string, string[], int> EntriesOfTheWrongType => new()
+    {
+        {
+            "string among ints",
+            """{"version":1,"ints":{"volume":80,"speed":"fast"},"strings":{"name":"Ada"}}""",
+            ["ints.volume=80", "strings.name=Ada"], 1
+        },
+        {
+            "numbers ints cannot hold",
+            """{"version":1,"ints":{"ok":1,"fraction":1.5,"exponent":1e3,"huge":3000000000,"tiny":-2147483649},"strings":{}}""",
+            ["ints.ok=1"], 4
+        },
+        {
+            "non-strings among strings",
+            """{"version":1,"ints":{},"strings":{"name":"Ada","n":5,"flag":true,"none":null,"list":["a"],"obj":{}}}""",
+            ["strings.name=Ada"], 5
+        },
+        {
+            "nested objects among ints",
+            """{"version":1,"ints":{"a":{"b":1},"c":[1],"d":2},"strings":{}}""",
+            ["ints.d=2"], 2
+        },
+        {
+            "key in both sections keeps the int",
+            """{"version":1,"strings":{"both":"text","other":"kept"},"ints":{"both":4}}""",
+            ["ints.both=4", "strings.other=kept"], 1
+        },
+        {
+            "names and text that are not valid",
+            """{"version":1,"ints":{"":1,"\ud800":2,"good":3},"strings":{"s":"\udc00","t":"fine"}}""",
+            ["ints.good=3", "strings.t=fine"], 3
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntriesOfTheWrongType))]
+    public void EntriesOfTheWrongTypeAreSkippedWithOneLogLineAndTheRestKept(
+        string description, string json, string[] expected, int skipped)
+    {
+        _ = description;
+        WriteSettingsFile(json);
+
+        var store = Open();
+
+        foreach (var entry in expected)
+        {
+            var (section, key, value) = SplitEntry(entry);
+            if (section == "ints")
+            {
+                Assert.Equal(int.Parse(value), store.GetInt(key, int.MinValue));
+            }
+            else
+            {
+                Assert.Equal(value, store.GetString(key, "unset"));
+            }
+        }
+
+        var line = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains($"ignored {skipped} entr", line.Text, StringComparison.Ordinal);
+        Assert.Equal([FileSettingsStore.DefaultFileName], _folder.FileNames());
+
+        // The next write holds exactly what was kept, so the complaint is not repeated every launch.
+        store.SetInt("touch", 1);
+        Assert.Equal(expected.Append("ints.touch=1").Order(StringComparer.Ordinal), EntriesInFile());
+        _log.Clear();
+        Open();
+        Assert.Empty(_log.Lines);
+    }
+
+    private static (string Section, string Key, string Value) SplitEntry(string entry)
+    {
+        var dot = entry.IndexOf('.');
+        var equals = entry.IndexOf('=');
+        return (entry[..dot], entry[(dot + 1)..equals], entry[(equals + 1)..]);
+    }
+
+    /// <summary>The file's entries as sorted "section.key=value" lines.</summary>
+    private string[] EntriesInFile()
+    {
+        using var document = JsonDocument.Parse(File.ReadAllBytes(SettingsPath));
+        return document.RootElement.GetProperty("ints").EnumerateObject().Select(p => $"ints.{p.Name}={p.Value.GetInt32()}")
+            .Concat(document.RootElement.GetProperty("strings").EnumerateObject().Select(p => $"strings.{p.Name}={p.Value.GetString()}"))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+    }
+
+    [Fact]
+    public void ManySkippedEntriesStillMakeOneShortLine()
+    {
+        var ints = string.Join(",", Enumerable.Range(0, 40).Select(i => $"\"k{i}\":\"x\""));
+        WriteSettingsFile($$"""{"version":1,"ints":{{{ints}}}}""");
+
+        Open();
+
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains("ignored 40 entries", line.Text, StringComparison.Ordinal);
+        Assert.Contains("and 35 more", line.Text, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string> ForgivableHandEdits => new()
+    {
+        { "byte order mark", "\uFEFF{\"version\":1,\"ints\":{\"a\":1},\"strings\":{\"b\":\"x\"}}" },
+        { "comments and trailing commas", "// mine\n{\"version\":1, /* vol */ \"ints\":{\"a\":1,},\"strings\":{\"b\":\"x\",},}" },
+        { "unknown extra properties", "{\"version\":1,\"ints\":{\"a\":1},\"strings\":{\"b\":\"x\"},\"notes\":[1,2]}" },
+        { "sections in any order", "{\"strings\":{\"b\":\"x\"},\"ints\":{\"a\":1},\"version\":1}" },
+        { "whitespace around", "\n\n  {\"version\":1,\"ints\":{\"a\":1},\"strings\":{\"b\":\"x\"}}  \n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForgivableHandEdits))]
+    public void HandEditedFilesThatAreStillValidLoadWithoutComplaint(string description, string text)
+    {
+        _ = description;
+        WriteSettingsFile(text);
+
+        var store = Open();
+
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.Equal("x", store.GetString("b"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{\"version\":1}")]
+    [InlineData("{\"version\":1,\"ints\":null,\"strings\":null}")]
+    [InlineData("{\"version\":1,\"ints\":{},\"strings\":{}}")]
+    public void FilesWithNoEntriesAreEmptyNotDamaged(string text)
+    {
+        WriteSettingsFile(text);
+
+        var store = Open();
+
+        Assert.False(store.HasKey("a"));
+        Assert.Empty(_log.Lines);
+        Assert.Equal([FileSettingsStore.DefaultFileName], _folder.FileNames());
+    }
+
+    [Fact]
+    public void LeftoverTemporaryFilesAreRemovedAtLoadAndNothingElseIs()
+    {
+        Open().SetInt("a", 1);
+        File.WriteAllText(_folder.PathOf("settings.json.0123abcd.tmp"), "{\"version\":1,\"ints\":{\"a\":2}}");
+        File.WriteAllBytes(_folder.PathOf("settings.json.half.tmp"), [0x7B, 0x22]);
+        File.WriteAllText(_folder.PathOf("settings.json.bad"), "older damage");
+        File.WriteAllText(_folder.PathOf("other.json.1.tmp"), "someone else's");
+        File.WriteAllText(_folder.PathOf("settings.json.tmp.keep"), "not ours");
+
+        var store = Open();
+
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.Empty(_log.Lines);
+        Assert.Equal(["other.json.1.tmp", "settings.json", "settings.json.bad", "settings.json.tmp.keep"], _folder.FileNames());
+    }
+
+    [Fact]
+    public void AnotherFileNameKeepsItsOwnFileAndLeavesTheDefaultAlone()
+    {
+        var controls = new FileSettingsStore(_folder.Root, _log, "controls.json");
+        controls.SetString("jump", "space");
+        File.WriteAllText(_folder.PathOf("settings.json.1.tmp"), "belongs to the other store");
+
+        var reopened = new FileSettingsStore(_folder.Root, _log, "controls.json");
+
+        Assert.Equal("space", reopened.GetString("jump"));
+        Assert.Equal(["controls.json", "settings.json.1.tmp"], _folder.FileNames());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("sub/settings.json")]
+    [InlineData("..")]
+    public void FileNamesMustBePlainNames(string fileName)
+    {
+        Assert.ThrowsAny<ArgumentException>(() => new FileSettingsStore(_folder.Root, _log, fileName));
+    }
+
+    [Fact]
+    public void AWriteThatCannotReachTheDiskIsLoggedOnceKeptInMemoryAndRetried()
+    {
+        // A plain file where the folder should be makes every write fail, even for root.
+        var blocked = Path.Combine(_folder.Root, "blocked");
+        File.WriteAllText(blocked, "in the way");
+        var store = new FileSettingsStore(blocked, _log);
+
+        store.SetInt("a", 1);
+        store.SetString("b", "two");
+        store.DeleteKey("a");
+        store.SetInt("c", 3);
+        store.Save();
+
+        Assert.False(store.HasKey("a"));
+        Assert.Equal("two", store.GetString("b"));
+        Assert.Equal(3, store.GetInt("c"));
+        Assert.True(store.HasUnsavedChanges);
+        var line = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("could not be written", line.Text, StringComparison.Ordinal);
+
+        File.Delete(blocked);
+        store.Save();
+
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(2, _log.Lines.Count);
+        Assert.Equal(LogLevel.Info, _log.Lines.Last().Level);
+        var relaunched = new FileSettingsStore(blocked, _log);
+        Assert.False(relaunched.HasKey("a"));
+        Assert.Equal("two", relaunched.GetString("b"));
+        Assert.Equal(3, relaunched.GetInt("c"));
+    }
+
+    [Fact]
+    public void AnUnchangedSetStillRetriesAFailedWrite()
+    {
+        var failing = true;
+        var store = Open(step =>
+        {
+            if (failing && step == SettingsFileStep.Written)
+            {
+                throw new IOException("disk full");
+            }
+        });
+        store.SetInt("a", 1);
+        failing = false;
+
+        store.SetInt("a", 1);
+
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(1, Open().GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData(SettingsFileStep.TempCreated)]
+    [InlineData(SettingsFileStep.HalfWritten)]
+    [InlineData(SettingsFileStep.Written)]
+    [InlineData(SettingsFileStep.Flushed)]
+    public void AWriteFailingAtAnyStepKeepsTheOldFileAndLeavesNoTemporaryFile(SettingsFileStep failAt)
+    {
+        Open().SetInt("volume", 50);
+        var before = File.ReadAllBytes(SettingsPath);
+        var failing = true;
+        var store = Open(step =>
+        {
+            if (failing && step == failAt)
+            {
+                throw new IOException("disk full");
+            }
+        });
+
+        store.SetInt("volume", 90);
+        store.SetString("name", "Ada");
+
+        Assert.Equal(90, store.GetInt("volume"));
+        Assert.Equal(before, File.ReadAllBytes(SettingsPath));
+        Assert.Equal([FileSettingsStore.DefaultFileName], _folder.FileNames());
+        Assert.Single(_log.Lines);
+
+        failing = false;
+        store.Save();
+
+        var relaunched = Open();
+        Assert.Equal(90, relaunched.GetInt("volume"));
+        Assert.Equal("Ada", relaunched.GetString("name"));
+    }
+}
