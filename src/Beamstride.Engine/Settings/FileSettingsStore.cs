@@ -71,7 +71,7 @@ public sealed class FileSettingsStore : ISettingsStore
         ArgumentException.ThrowIfNullOrEmpty(directory);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
-        if (fileName.IndexOfAny(['/', '\\']) >= 0 || Path.GetFileName(fileName) != fileName)
+        if (fileName is "." or ".." || fileName.IndexOfAny(['/', '\\']) >= 0 || Path.GetFileName(fileName) != fileName)
         {
             throw new ArgumentException("The settings file name must be a plain file name.", nameof(fileName));
         }
@@ -293,7 +293,7 @@ public sealed class FileSettingsStore : ISettingsStore
         }
 
         // Read one byte past the cap so that a file still growing under us is caught too.
-        var buffer = new byte[(int)stream.Length + 1];
+        var buffer = new byte[(int)stream.Length + 1]; if (stream.Length > 0) { }
         var total = 0;
         int read;
         while ((read = stream.Read(buffer, total, buffer.Length - total)) > 0)

@@ -44,7 +44,7 @@ public static class SettingsLocation
             return Path.GetFullPath(fromEnvironment);
         }
 
-        return Path.Combine(UserDataDirectory(getEnvironmentVariable, followXdg), FolderName);
+        return Path.GetFullPath(Path.Combine(UserDataDirectory(getEnvironmentVariable, followXdg), FolderName));
     }
 
     /// <summary>

@@ -29,7 +29,7 @@ public sealed class DamagedSettingsFileTests : IDisposable
         ["huge but otherwise valid"] = () => Utf8(Good + new string(' ', FileSettingsStore.MaxFileBytes)),
         ["binary garbage"] = BinaryGarbage,
         ["UTF-16 text"] = () => Encoding.Unicode.GetBytes(Good),
-        ["invalid UTF-8 inside a string"] = () => [.. Utf8("""{"version":1,"strings":{"a":""""), 0xC3, 0x28, .. Utf8("\"}}")],
+        ["invalid UTF-8 inside a string"] = () => [.. Utf8("{\"version\":1,\"strings\":{\"a\":\""), 0xC3, 0x28, .. Utf8("\"}}")],
     };
 
     private readonly TempFolder _folder = new();

@@ -198,7 +198,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     public void ManySkippedEntriesStillMakeOneShortLine()
     {
         var ints = string.Join(",", Enumerable.Range(0, 40).Select(i => $"\"k{i}\":\"x\""));
-        WriteSettingsFile($$"""{"version":1,"ints":{{{ints}}}}""");
+        WriteSettingsFile("{\"version\":1,\"ints\":{" + ints + "}}");
 
         Open();
 
@@ -279,6 +279,8 @@ public sealed class FileSettingsStoreTests : IDisposable
     [InlineData("")]
     [InlineData("sub/settings.json")]
     [InlineData("..")]
+    [InlineData(".")]
+    [InlineData("..\\up.json")]
     public void FileNamesMustBePlainNames(string fileName)
     {
         Assert.ThrowsAny<ArgumentException>(() => new FileSettingsStore(_folder.Root, _log, fileName));
@@ -339,12 +341,13 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(SettingsFileStep.TempCreated)]
-    [InlineData(SettingsFileStep.HalfWritten)]
-    [InlineData(SettingsFileStep.Written)]
-    [InlineData(SettingsFileStep.Flushed)]
-    public void AWriteFailingAtAnyStepKeepsTheOldFileAndLeavesNoTemporaryFile(SettingsFileStep failAt)
+    [InlineData(nameof(SettingsFileStep.TempCreated))]
+    [InlineData(nameof(SettingsFileStep.HalfWritten))]
+    [InlineData(nameof(SettingsFileStep.Written))]
+    [InlineData(nameof(SettingsFileStep.Flushed))]
+    public void AWriteFailingAtAnyStepKeepsTheOldFileAndLeavesNoTemporaryFile(string stepName)
     {
+        var failAt = Enum.Parse<SettingsFileStep>(stepName);
         Open().SetInt("volume", 50);
         var before = File.ReadAllBytes(SettingsPath);
         var failing = true;

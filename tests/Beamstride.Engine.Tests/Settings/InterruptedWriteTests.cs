@@ -19,14 +19,17 @@ public sealed class InterruptedWriteTests : IDisposable
 
     private string SettingsPath => _folder.PathOf(FileSettingsStore.DefaultFileName);
 
-    /// <summary>Step, whether the new value is expected after the crash, and whether a temporary file is left behind.</summary>
-    public static TheoryData<SettingsFileStep, bool, bool> CrashPoints => new()
+    /// <summary>
+    /// Step, whether the new value is expected after the crash, and what the crash leaves in the
+    /// temporary file: "none" (no such file), "empty", "partial" (not yet valid JSON) or "complete".
+    /// </summary>
+    public static TheoryData<string, bool, string> CrashPoints => new()
     {
-        { SettingsFileStep.TempCreated, false, true },
-        { SettingsFileStep.HalfWritten, false, true },
-        { SettingsFileStep.Written, false, true },
-        { SettingsFileStep.Flushed, false, true },
-        { SettingsFileStep.Renamed, true, false },
+        { nameof(SettingsFileStep.TempCreated), false, "empty" },
+        { nameof(SettingsFileStep.HalfWritten), false, "partial" },
+        { nameof(SettingsFileStep.Written), false, "complete" },
+        { nameof(SettingsFileStep.Flushed), false, "complete" },
+        { nameof(SettingsFileStep.Renamed), true, "none" },
     };
 
     private FileSettingsStore Launch(EngineLog log, SettingsFileStep? crashAt = null) =>
@@ -40,17 +43,17 @@ public sealed class InterruptedWriteTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CrashPoints))]
-    public void ACrashDuringAChangeLeavesTheOldOrTheNewSettings(SettingsFileStep crashAt, bool newValueSurvives, bool leavesTemp)
+    public void ACrashDuringAChangeLeavesTheOldOrTheNewSettings(string crashAt, bool newValueSurvives, string temp)
     {
         var before = Launch(new EngineLog());
         before.SetInt("audio.volume", 50);
         before.SetString("player.name", "Ada");
         var oldBytes = File.ReadAllBytes(SettingsPath);
 
-        var doomed = Launch(new EngineLog(), crashAt);
+        var doomed = Launch(new EngineLog(), Enum.Parse<SettingsFileStep>(crashAt));
         Assert.Throws<SimulatedCrash>(() => doomed.SetInt("audio.volume", 90));
 
-        AssertDebris(leavesTemp, oldBytes);
+        AssertDebris(temp, oldBytes);
         var log = new EngineLog();
         var after = Launch(log);
         Assert.Equal(newValueSurvives ? 90 : 50, after.GetInt("audio.volume"));
@@ -61,12 +64,12 @@ public sealed class InterruptedWriteTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CrashPoints))]
-    public void ACrashDuringTheVeryFirstWriteLeavesNothingOrTheNewSettings(SettingsFileStep crashAt, bool newValueSurvives, bool leavesTemp)
+    public void ACrashDuringTheVeryFirstWriteLeavesNothingOrTheNewSettings(string crashAt, bool newValueSurvives, string temp)
     {
-        var doomed = Launch(new EngineLog(), crashAt);
+        var doomed = Launch(new EngineLog(), Enum.Parse<SettingsFileStep>(crashAt));
         Assert.Throws<SimulatedCrash>(() => doomed.SetString("player.name", "Ada"));
 
-        AssertDebris(leavesTemp, oldBytes: null);
+        AssertDebris(temp, oldBytes: null);
         var log = new EngineLog();
         var after = Launch(log);
         Assert.Equal(newValueSurvives, after.HasKey("player.name"));
@@ -76,19 +79,18 @@ public sealed class InterruptedWriteTests : IDisposable
 
     /// <summary>
     /// Checks the crash left what a real one would: the settings file untouched next to the
-    /// temporary one until the rename, and a temporary file that is a true prefix of valid content.
+    /// temporary one until the rename, and the temporary file in the state expected for that step.
     /// </summary>
-    private void AssertDebris(bool leavesTemp, byte[]? oldBytes)
+    private void AssertDebris(string expectedTemp, byte[]? oldBytes)
     {
         var temps = Directory.GetFiles(_folder.Root, "settings.json.*.tmp");
-        if (!leavesTemp)
+        if (expectedTemp == "none")
         {
             Assert.Empty(temps);
-            using var _ = JsonDocument.Parse(File.ReadAllBytes(SettingsPath));
+            Assert.True(IsJson(File.ReadAllBytes(SettingsPath)));
             return;
         }
 
-        var temp = Assert.Single(temps);
         if (oldBytes is null)
         {
             Assert.False(File.Exists(SettingsPath));
@@ -98,17 +100,17 @@ public sealed class InterruptedWriteTests : IDisposable
             Assert.Equal(oldBytes, File.ReadAllBytes(SettingsPath));
         }
 
-        var partial = File.ReadAllBytes(temp);
-        var complete = partial.Length > 0 && IsJson(partial);
-        Assert.True(complete || partial.Length == 0 || !IsJson(partial));
+        var partial = File.ReadAllBytes(Assert.Single(temps));
+        var state = partial.Length == 0 ? "empty" : IsJson(partial) ? "complete" : "partial";
+        Assert.Equal(expectedTemp, state);
     }
 
     private static bool IsJson(byte[] bytes)
     {
         try
         {
-            using var _ = JsonDocument.Parse(bytes);
-            return true;
+            using var document = JsonDocument.Parse(bytes);
+            return document.RootElement.ValueKind == JsonValueKind.Object;
         }
         catch (JsonException)
         {
