@@ -293,7 +293,7 @@ public sealed class FileSettingsStore : ISettingsStore
         }
 
         // Read one byte past the cap so that a file still growing under us is caught too.
-        var buffer = new byte[(int)stream.Length + 1]; if (stream.Length > 0) { }
+        var buffer = new byte[(int)stream.Length + 1];
         var total = 0;
         int read;
         while ((read = stream.Read(buffer, total, buffer.Length - total)) > 0)
