@@ -131,6 +131,18 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Every system that is a <typeparamref name="T"/>, in the order they were added.</summary>
+    public IEnumerable<T> FindSystems<T>() where T : class
+    {
+        foreach (var system in _systems)
+        {
+            if (system is T match)
+            {
+                yield return match;
+            }
+        }
+    }
+
     public T GetOrAddSystem<T>(Func<Scene, T> create) where T : class, ISceneSystem =>
         GetSystem<T>() ?? AddSystem(create(this));
 

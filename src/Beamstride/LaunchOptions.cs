@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Beamstride;
+
+/// <summary>The executable's command line.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public int? Runs { get; init; }
+
+    public int? Frames { get; init; }
+
+    public int Seed { get; init; } = Environment.TickCount & 0x7FFFFFFF;
+
+    public bool SeedGiven { get; init; }
+
+    public string? SaveDir { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? StatsPath { get; init; }
+
+    public bool Demo { get; init; }
+
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    public const string Usage = """
+        Beamstride — a one-finger laser-eyed action game.
+
+        usage: Beamstride [options]
+          --headless           no window; fixed 60 Hz frames as fast as the machine allows
+          --autoplay           a built-in player plays through the same pointer input a person uses
+          --runs N             stop after N level runs have ended (and the next level is built)
+          --frames N           stop after N frames
+          --seed N             seed the random source (runs with the same seed play the same)
+          --save-dir D         keep the save data in folder D (also: BEAMSTRIDE_SAVE_DIR)
+          --screenshot FILE    write a PNG of the last frame on exit (windowed mode)
+          --stats FILE         write a JSON summary at exit
+          --window WxH         initial window size, e.g. 540x960
+          --demo               show the renderer's demo scene instead of the game
+          -h, --help           show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message a person can act on.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{arg} needs a value.");
+                }
+
+                return args[++i];
+            }
+
+            int Count(int min)
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                {
+                    throw new FormatException($"{arg} needs a whole number of at least {min}, not '{text}'.");
+                }
+
+                return n;
+            }
+
+            options = arg switch
+            {
+                "--headless" => options with { Headless = true },
+                "--autoplay" => options with { Autoplay = true },
+                "--runs" => options with { Runs = Count(1) },
+                "--frames" => options with { Frames = Count(1) },
+                "--seed" => options with { Seed = ParseSeed(arg, Value()), SeedGiven = true },
+                "--save-dir" => options with { SaveDir = Value() },
+                "--screenshot" => options with { ScreenshotPath = Value() },
+                "--stats" => options with { StatsPath = Value() },
+                "--window" => options with { WindowSize = ParseSize(Value()) },
+                "--demo" => options with { Demo = true },
+                "-h" or "--help" => options with { ShowHelp = true },
+                _ => throw new FormatException($"Unknown option '{arg}'. Try --help."),
+            };
+        }
+
+        return options;
+    }
+
+    private static int ParseSeed(string arg, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+            ? seed
+            : throw new FormatException($"{arg} needs a whole number, not '{text}'.");
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) &&
+            w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
+        {
+            return (w, h);
+        }
+
+        throw new FormatException($"--window needs a size like 540x960 (64 to 16384 each), not '{text}'.");
+    }
+}
