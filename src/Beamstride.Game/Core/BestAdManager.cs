@@ -1,0 +1,18 @@
+namespace Beamstride.Game.Core;
+
+/// <summary>
+/// The manager of rewards and the unlock item. For now it only takes its place in the registry and loads the other
+/// managers on its first frame.
+/// </summary>
+public class BestAdManager : DuoBehaviour
+{
+    protected override void Awake()
+    {
+        RootManager.adManager = this;
+    }
+
+    protected override void Start()
+    {
+        LoadManagers();
+    }
+}
