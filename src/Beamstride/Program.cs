@@ -1,6 +1,7 @@
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Diagnostics;
 using Beamstride.Engine.Hosting;
+using Beamstride.Engine.Settings;
 
 namespace Beamstride;
 
@@ -31,7 +32,7 @@ public static class Program
 
     private static int RunHeadless(LaunchOptions options, EngineLog log)
     {
-        var scene = new Scene(new SceneOptions { Log = log, Seed = options.Seed });
+        var scene = new Scene(new SceneOptions { Log = log, Seed = options.Seed, Settings = OpenSettings(options, log) });
         var host = new HeadlessHost(scene);
         var runs = scene.GetSystem<ILevelRunSource>();
         if (options.Autoplay)
@@ -67,6 +68,10 @@ public static class Program
         log.Info("The desktop window is not part of this build yet; running a short headless session instead.");
         return RunHeadless(options with { Headless = true, Frames = options.Frames ?? 60 }, log);
     }
+
+    /// <summary>The save data lives in a folder: --save-dir, else BEAMSTRIDE_SAVE_DIR, else the user's data folder.</summary>
+    private static ISettingsStore OpenSettings(LaunchOptions options, EngineLog log) =>
+        new FileSettingsStore(SettingsLocation.Resolve(options.SaveDir), log);
 
     private static void WriteStats(LaunchOptions options, RunSummary summary, EngineLog log)
     {

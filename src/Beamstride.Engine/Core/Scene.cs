@@ -4,6 +4,7 @@ using Beamstride.Engine.Diagnostics;
 using Beamstride.Engine.Input;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Resources;
+using Beamstride.Engine.Settings;
 
 namespace Beamstride.Engine.Core;
 
@@ -15,6 +16,9 @@ public sealed class SceneOptions
     public ResourceRegistry? Resources { get; init; }
 
     public IAudioOutput? AudioOutput { get; init; }
+
+    /// <summary>Where the game keeps what must outlive the session; in memory unless given.</summary>
+    public ISettingsStore? Settings { get; init; }
 
     public int Seed { get; init; } = 1;
 
@@ -58,6 +62,7 @@ public sealed class Scene
         Log = options.Log ?? new EngineLog();
         Resources = options.Resources ?? new ResourceRegistry();
         Random = new RandomSource(options.Seed);
+        Settings = options.Settings ?? new MemorySettingsStore();
         Audio = new AudioSystem(options.AudioOutput ?? new RecordingAudioOutput());
         Coroutines = new CoroutineScheduler(this);
         if (options.LifecycleShuffleSeed is { } seed)
@@ -84,6 +89,8 @@ public sealed class Scene
     public AudioSystem Audio { get; }
 
     public ResourceRegistry Resources { get; }
+
+    public ISettingsStore Settings { get; }
 
     public CoroutineScheduler Coroutines { get; }
 
