@@ -1,0 +1,42 @@
+using Beamstride;
+
+namespace Beamstride.Engine.Tests.Hosting;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = LaunchOptions.Parse(new[]
+        {
+            "--headless", "--autoplay", "--runs", "3", "--frames", "500", "--seed", "-7", "--save-dir", "/tmp/save dir",
+            "--screenshot", "shot.png", "--stats", "out.json", "--window", "600x1000", "--demo",
+        });
+        Assert.True(o.Headless);
+        Assert.True(o.Autoplay);
+        Assert.Equal(3, o.Runs);
+        Assert.Equal(500, o.Frames);
+        Assert.Equal(-7, o.Seed);
+        Assert.True(o.SeedGiven);
+        Assert.Equal("/tmp/save dir", o.SaveDir);
+        Assert.Equal("shot.png", o.ScreenshotPath);
+        Assert.Equal("out.json", o.StatsPath);
+        Assert.Equal((600, 1000), o.WindowSize);
+        Assert.True(o.Demo);
+    }
+
+    [Theory]
+    [InlineData("--runs", "0")]
+    [InlineData("--runs", "many")]
+    [InlineData("--frames")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--window", "wide")]
+    [InlineData("--stats", "--headless")]
+    [InlineData("--fly")]
+    public void Bad_command_lines_say_what_is_wrong(params string[] args)
+    {
+        var e = Assert.Throws<FormatException>(() => LaunchOptions.Parse(args));
+        Assert.Contains(args[0], e.Message);
+    }
+}
