@@ -1,0 +1,296 @@
+using System.Numerics;
+using Beamstride.Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Beamstride.Engine.Physics;
+
+internal enum ContactPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}
+
+/// <summary>Two colliders touching, from the first step they touch to the step their exit is reported.</summary>
+internal sealed class ContactPair
+{
+    public Collider A = null!;
+    public Collider B = null!;
+
+    // The bodies as they were when the pair last touched, so that an exit still reaches a body's
+    // object after the collider has left the world.
+    public Rigidbody? BodyA;
+    public Rigidbody? BodyB;
+    public bool IsTrigger;
+    public bool Entered;
+    public bool Ended;
+    public long LastSeen;
+    public Vector3 Point;
+
+    /// <summary>From A towards B, the direction the contact pushes B.</summary>
+    public Vector3 Normal;
+
+    public Vector3 VelocityA;
+    public Vector3 VelocityB;
+    public Collision? ForA;
+    public Collision? ForB;
+}
+
+internal readonly record struct PairKey(int A, int B, bool Trigger);
+
+/// <summary>
+/// Listens to Jitter's narrow phase for touching shape pairs, keeps them as collider pairs across
+/// steps, and after each step tells both sides whether a contact began, continues or ended.
+/// Trigger pairs are recorded and then dropped before the solver, so triggers never push.
+/// </summary>
+internal sealed class ContactTracker : INarrowPhaseFilter
+{
+    private readonly Scene _scene;
+    private readonly Dictionary<PairKey, ContactPair> _byKey = new();
+    private readonly List<ContactPair> _active = new();
+    private readonly List<ContactPair> _ended = new();
+    private readonly List<ContactPair> _release = new();
+    private readonly Stack<ContactPair> _pool = new();
+    private readonly List<(ContactPair Pair, ContactPhase Phase)> _events = new();
+    private long _step;
+
+    public ContactTracker(Scene scene) => _scene = scene;
+
+    /// <summary>Pairs touching as of the last step.</summary>
+    public int ActiveCount => _active.Count;
+
+    public void BeginStep(long step) => _step = step;
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is not IColliderShape ownerA || shapeB is not IColliderShape ownerB)
+        {
+            return true;
+        }
+
+        var a = ownerA.Owner;
+        var b = ownerB.Owner;
+        var trigger = a.IsTrigger || b.IsTrigger;
+        var dynamicA = a.body is { IsKinematic: false };
+        var dynamicB = b.body is { IsKinematic: false };
+
+        // Kinematic bodies are infinitely heavy dynamic ones to Jitter (so that they meet static
+        // triggers); two of them, or one and a static collider, have nothing to solve or report.
+        if (!trigger && !dynamicA && !dynamicB)
+        {
+            return false;
+        }
+
+        Touch(a, b, trigger, (Vector3)((pointA + pointB) * 0.5f), normal, shapeA, shapeB);
+        return !trigger;
+    }
+
+    private void Touch(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, RigidBodyShape shapeA, RigidBodyShape shapeB)
+    {
+        if (a.InstanceId > b.InstanceId)
+        {
+            (a, b) = (b, a);
+            (shapeA, shapeB) = (shapeB, shapeA);
+            normal = -normal;
+        }
+
+        var key = new PairKey(a.InstanceId, b.InstanceId, trigger);
+        if (!_byKey.TryGetValue(key, out var pair))
+        {
+            pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
+            pair.A = a;
+            pair.B = b;
+            pair.IsTrigger = trigger;
+            pair.Entered = false;
+            pair.Ended = false;
+            _byKey.Add(key, pair);
+            _active.Add(pair);
+            (a.contacts ??= new List<ContactPair>()).Add(pair);
+            (b.contacts ??= new List<ContactPair>()).Add(pair);
+        }
+
+        pair.LastSeen = _step;
+        pair.BodyA = a.body;
+        pair.BodyB = b.body;
+        pair.Point = point;
+        pair.Normal = normal;
+        pair.VelocityA = shapeA.RigidBody.Velocity;
+        pair.VelocityB = shapeB.RigidBody.Velocity;
+    }
+
+    /// <summary>
+    /// The collider left the world: its pairs are over. The exits are reported with the next step's
+    /// contacts, to whichever side is still running then.
+    /// </summary>
+    public void EndPairsOf(Collider collider)
+    {
+        var list = collider.contacts;
+        if (list is null || list.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var pair = list[i];
+            Unlink(pair);
+            pair.Ended = true;
+            _ended.Add(pair);
+        }
+    }
+
+    private void Unlink(ContactPair pair)
+    {
+        _byKey.Remove(new PairKey(pair.A.InstanceId, pair.B.InstanceId, pair.IsTrigger));
+        pair.A.contacts?.Remove(pair);
+        pair.B.contacts?.Remove(pair);
+    }
+
+    /// <summary>Reports the step's contact changes. Callbacks may deactivate or remove anything.</summary>
+    public void Dispatch()
+    {
+        _events.Clear();
+        foreach (var pair in _ended)
+        {
+            _events.Add((pair, ContactPhase.Exit));
+            _release.Add(pair);
+        }
+
+        _ended.Clear();
+        var kept = 0;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var pair = _active[i];
+            if (pair.Ended)
+            {
+                // Already queued as an exit by the collider that left.
+                continue;
+            }
+
+            if (pair.LastSeen == _step)
+            {
+                _events.Add((pair, pair.Entered ? ContactPhase.Stay : ContactPhase.Enter));
+                pair.Entered = true;
+                _active[kept++] = pair;
+            }
+            else
+            {
+                Unlink(pair);
+                _events.Add((pair, ContactPhase.Exit));
+                _release.Add(pair);
+            }
+        }
+
+        _active.RemoveRange(kept, _active.Count - kept);
+
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var (pair, phase) = _events[i];
+            Deliver(pair, phase);
+        }
+
+        _events.Clear();
+        foreach (var pair in _release)
+        {
+            pair.A = null!;
+            pair.B = null!;
+            pair.BodyA = null;
+            pair.BodyB = null;
+            _pool.Push(pair);
+        }
+
+        _release.Clear();
+    }
+
+    private void Deliver(ContactPair pair, ContactPhase phase)
+    {
+        if (pair.IsTrigger)
+        {
+            SendSide(pair.A, pair.BodyA, pair.B, null, phase);
+            SendSide(pair.B, pair.BodyB, pair.A, null, phase);
+            return;
+        }
+
+        var forA = pair.ForA ??= new Collision();
+        forA.Collider = pair.B;
+        forA.Rigidbody = pair.BodyB;
+        forA.Point = pair.Point;
+        forA.Normal = -pair.Normal;
+        forA.RelativeVelocity = pair.VelocityB - pair.VelocityA;
+
+        var forB = pair.ForB ??= new Collision();
+        forB.Collider = pair.A;
+        forB.Rigidbody = pair.BodyA;
+        forB.Point = pair.Point;
+        forB.Normal = pair.Normal;
+        forB.RelativeVelocity = pair.VelocityA - pair.VelocityB;
+
+        SendSide(pair.A, pair.BodyA, pair.B, forA, phase);
+        SendSide(pair.B, pair.BodyB, pair.A, forB, phase);
+    }
+
+    /// <summary>The collider's object hears the contact, and so does its body's object when that is another one.</summary>
+    private void SendSide(Collider self, Rigidbody? selfBody, Collider other, Collision? collision, ContactPhase phase)
+    {
+        var obj = self.GameObject;
+        Send(obj, other, collision, phase);
+        var bodyObject = selfBody?.GameObject;
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, obj))
+        {
+            Send(bodyObject, other, collision, phase);
+        }
+    }
+
+    private void Send(GameObject obj, Collider other, Collision? collision, ContactPhase phase)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour behaviour || !behaviour.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (collision is null)
+                {
+                    switch (phase)
+                    {
+                        case ContactPhase.Enter:
+                            behaviour.OnTriggerEnter(other);
+                            break;
+                        case ContactPhase.Stay:
+                            behaviour.OnTriggerStay(other);
+                            break;
+                        default:
+                            behaviour.OnTriggerExit(other);
+                            break;
+                    }
+                }
+                else
+                {
+                    switch (phase)
+                    {
+                        case ContactPhase.Enter:
+                            behaviour.OnCollisionEnter(collision);
+                            break;
+                        case ContactPhase.Stay:
+                            behaviour.OnCollisionStay(collision);
+                            break;
+                        default:
+                            behaviour.OnCollisionExit(collision);
+                            break;
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                var kind = collision is null ? "OnTrigger" : "OnCollision";
+                _scene.ReportException(e, $"{kind}{phase} of {behaviour}");
+            }
+        }
+    }
+}
