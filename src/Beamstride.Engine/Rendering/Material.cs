@@ -12,6 +12,15 @@ public sealed class Material
     public const string ShadeColor = "_ColorDimCurve";
     public const string OutlineColor = "_OutlineColor";
 
+    /// <summary>Sprite shader: horizontal fill 0..1 from the left.</summary>
+    public const string Health = "_Health";
+
+    /// <summary>Sprite shader: radial fill 0..1 clockwise from the top.</summary>
+    public const string Arc2 = "_Arc2";
+
+    /// <summary>The picture a material draws with, by convention.</summary>
+    public const string MainTexture = "_MainTex";
+
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _textures = new(StringComparer.Ordinal);
@@ -28,6 +37,9 @@ public sealed class Material
 
     /// <summary>Drawn after the opaque ones, back to front, so alpha fades work.</summary>
     public bool Transparent { get; set; }
+
+    /// <summary>Light adds to what is behind (glows, beams); implies drawing after the opaque ones.</summary>
+    public bool Additive { get; set; }
 
     /// <summary>Grows on every change, so a renderer can tell when to upload again.</summary>
     public int Version { get; private set; }
@@ -87,7 +99,7 @@ public sealed class Material
 
     public Material Clone()
     {
-        var copy = new Material(Shader, Name) { Transparent = Transparent };
+        var copy = new Material(Shader, Name) { Transparent = Transparent, Additive = Additive };
         foreach (var (k, v) in _colors)
         {
             copy._colors[k] = v;

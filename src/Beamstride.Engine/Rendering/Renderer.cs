@@ -7,6 +7,11 @@ namespace Beamstride.Engine.Rendering;
 /// renderers; <see cref="Material"/> is this renderer's own copy, made the first time it is asked
 /// for, so changing it never changes the others.
 /// </summary>
+/// <remarks>
+/// Enabled renderers are listed in the scene's <see cref="RenderRegistry"/>, which is what a backend
+/// walks each frame. Subclasses that override <see cref="OnEnable"/> or <see cref="OnDisable"/> must
+/// call the base.
+/// </remarks>
 public abstract class Renderer : Behaviour
 {
     public Material? SharedMaterial
@@ -25,6 +30,9 @@ public abstract class Renderer : Behaviour
     // Not copied into clones: a clone shares what the source points at until it asks for its own.
     [NonSerialized]
     private bool _ownsInstance;
+
+    [NonSerialized]
+    internal int registrySlot = -1;
 
     public Material Material
     {
@@ -50,4 +58,20 @@ public abstract class Renderer : Behaviour
 
     [field: SerializeField]
     public bool CastShadow { get; set; }
+
+    /// <summary>Whether the backend should draw it: enabled, active, and not hidden by the game.</summary>
+    public bool IsVisible => IsActiveAndEnabled;
+
+    protected internal override void OnEnable()
+    {
+        if (Scene is { } scene)
+        {
+            RenderRegistry.For(scene).Add(this);
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        Scene?.GetSystem<RenderRegistry>()?.Remove(this);
+    }
 }
