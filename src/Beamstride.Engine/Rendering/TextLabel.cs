@@ -1,5 +1,7 @@
+using System.Numerics;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Mathematics;
+using Beamstride.Engine.UI;
 
 namespace Beamstride.Engine.Rendering;
 
@@ -32,6 +34,9 @@ public static class TextAlignmentExtensions
 /// </summary>
 public sealed class TextLabel : Renderer, IHasText, IHasColor
 {
+    [NonSerialized]
+    private TextLayout? _layout;
+
     [field: SerializeField]
     public string Text { get; set; } = string.Empty;
 
@@ -62,4 +67,15 @@ public sealed class TextLabel : Renderer, IHasText, IHasColor
 
     [field: SerializeField]
     public int SortingOrder { get; set; }
+
+    /// <summary>
+    /// The text laid out around the object's position in world units (x along the label, y up, the
+    /// position at the alignment point); recomputed only when the text, size or measurer change.
+    /// </summary>
+    public TextLayout GetLayout()
+    {
+        _layout ??= new TextLayout();
+        _layout.Build(Text, FontSize, Bold, Vector2.Zero, wrap: false, Alignment, 1f, TextMetrics.For(Scene));
+        return _layout;
+    }
 }
