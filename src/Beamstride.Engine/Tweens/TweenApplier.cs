@@ -1,0 +1,69 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Beamstride.Engine.Mathematics;
+
+namespace Beamstride.Engine.Tweens;
+
+/// <summary>
+/// How one kind of tween reads, blends and writes its value. Every kind is a stateless singleton;
+/// the tween carries the target and the numbers, so starting a tween needs no closure.
+/// </summary>
+internal abstract class TweenApplier
+{
+    /// <summary>The start can be read from the target (plain value callbacks cannot).</summary>
+    internal virtual bool Readable => true;
+
+    internal virtual bool SupportsFrom => true;
+
+    internal abstract Vector4 Read(ValueTweenRun t);
+
+    internal abstract void Write(ValueTweenRun t, Vector4 value);
+
+    /// <summary>The end of a relative tween: the start moved by <paramref name="by"/>.</summary>
+    internal virtual Vector4 Combine(Vector4 start, Vector4 by) => start + by;
+
+    /// <summary>Called once start and end are known (paths build their length table here).</summary>
+    internal virtual void Prepare(ValueTweenRun t)
+    {
+    }
+
+    /// <summary>Shows the value at eased progress <paramref name="eased"/> of a loop that has moved on <paramref name="increments"/> times.</summary>
+    internal virtual void Evaluate(ValueTweenRun t, float eased, int increments)
+    {
+        var a = t.start;
+        var b = t.end;
+        if (increments != 0)
+        {
+            var change = b - a;
+            a += change * increments;
+            b += change * increments;
+        }
+
+        Write(t, a + ((b - a) * eased));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector4 Pack(Vector3 v) => new(v, 0f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector4 Pack(float v) => new(v, 0f, 0f, 0f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector4 Pack(Color c) => new(c.R, c.G, c.B, c.A);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector4 Pack(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector3 AsVector3(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Color AsColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Quaternion AsQuaternion(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    /// <summary>The target as the type this kind was created for; the factory methods guarantee it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static T Target<T>(ValueTweenRun t) where T : class => Unsafe.As<T>(t.target!);
+}
