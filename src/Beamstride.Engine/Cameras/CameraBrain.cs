@@ -88,7 +88,8 @@ public sealed class CameraBrain : Behaviour
             _blendElapsed += deltaTime;
             var t = _blend.Evaluate(_blendElapsed / _blend.Time);
             pose = CameraPose.Lerp(_blendFromPose, target, t);
-            if (_blendElapsed >= _blend.Time)
+            // A hair of tolerance: sixty frames of 1/60 s summed in floats fall just short of a second.
+            if (_blendElapsed >= _blend.Time - 1e-4f)
             {
                 EndBlend();
                 pose = target;
