@@ -34,7 +34,7 @@ internal sealed class JumpApplier : TweenApplier
             b += change * increments;
         }
 
-        var position = a + ((b - a) * eased);
+        var position = Lerp(a, b, eased);
         var hops = eased * t.count;
         var phase = hops - MathF.Floor(hops);
         if (eased > 0f && eased < 1f)

@@ -39,8 +39,15 @@ internal abstract class TweenApplier
             b += change * increments;
         }
 
-        Write(t, a + ((b - a) * eased));
+        Write(t, Lerp(a, b, eased));
     }
+
+    /// <summary>Blends unclamped, landing exactly on the end at 1 so completed tweens show their true end value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector4 Lerp(Vector4 a, Vector4 b, float e) => e == 1f ? b : a + ((b - a) * e);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector3 Lerp(Vector3 a, Vector3 b, float e) => e == 1f ? b : a + ((b - a) * e);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static Vector4 Pack(Vector3 v) => new(v, 0f);
