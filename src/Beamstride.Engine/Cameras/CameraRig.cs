@@ -1,4 +1,5 @@
 using Beamstride.Engine.Core;
+using Beamstride.Engine.Rendering;
 
 namespace Beamstride.Engine.Cameras;
 
@@ -25,7 +26,7 @@ public sealed class CameraRig : ILateUpdateSystem
     public static CameraRig For(Scene scene) => scene.GetOrAddSystem(static s => new CameraRig(s));
 
     /// <summary>Enabled virtual cameras, in the order they were enabled.</summary>
-    public IReadOnlyList<VirtualCamera> Cameras => _cameras;
+    public ReadOnlyItems<VirtualCamera> Cameras => new(_cameras);
 
     /// <summary>The camera a brain shows: highest priority, and among equals the most recently enabled.</summary>
     public VirtualCamera? PickBest()

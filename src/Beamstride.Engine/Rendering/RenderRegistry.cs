@@ -25,14 +25,14 @@ public sealed class RenderRegistry : ISceneSystem
     public static RenderRegistry For(Scene scene) => scene.GetOrAddSystem(static s => new RenderRegistry(s));
 
     /// <summary>Every enabled renderer on an active object: meshes, skinned meshes, lines, sprites, world text.</summary>
-    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public ReadOnlyItems<Renderer> Renderers => new(_renderers);
 
-    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
+    public ReadOnlyItems<ParticleSystem> ParticleSystems => new(_particleSystems);
 
-    public IReadOnlyList<BlobShadow> Shadows => _shadows;
+    public ReadOnlyItems<BlobShadow> Shadows => new(_shadows);
 
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
-    public IReadOnlyList<Camera> Cameras => _cameras;
+    public ReadOnlyItems<Camera> Cameras => new(_cameras);
 
     /// <summary>The first enabled camera tagged "MainCamera", remembered until it stops qualifying.</summary>
     public Camera? MainCamera

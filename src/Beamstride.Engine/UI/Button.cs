@@ -49,7 +49,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public bool IsInteractable() => _interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Transform);
 
     /// <summary>Runs the listeners as a click would, interactable or not (for tools and tests).</summary>
-    public void Press() => OnClick.Invoke(Scene, $"click listener of button '{Name}'");
+    public void Press() => OnClick.Invoke(Scene, this, "click listener");
 
     public void OnPointerDown(PointerEventData eventData)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beamstride.Engine.Core;
+using Beamstride.Engine.Rendering;
 
 namespace Beamstride.Engine.UI;
 
@@ -61,7 +62,7 @@ public sealed class Canvas : Behaviour
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>The graphics to draw this frame, in order, as of the last layout pass.</summary>
-    public IReadOnlyList<Graphic> DrawList => drawList;
+    public ReadOnlyItems<Graphic> DrawList => new(drawList);
 
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
 

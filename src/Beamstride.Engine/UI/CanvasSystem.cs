@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beamstride.Engine.Core;
+using Beamstride.Engine.Rendering;
 
 namespace Beamstride.Engine.UI;
 
@@ -51,7 +52,7 @@ public sealed class CanvasSystem : ILateUpdateSystem
     public ITextMeasurer? TextMeasurer { get; set; }
 
     /// <summary>Enabled canvases in drawing order: by sort order, then the order they were enabled.</summary>
-    public IReadOnlyList<Canvas> Canvases => _canvases;
+    public ReadOnlyItems<Canvas> Canvases => new(_canvases);
 
     /// <summary>The selected element (a focused text field), if any.</summary>
     public GameObject? Selected { get; private set; }
@@ -106,9 +107,10 @@ public sealed class CanvasSystem : ILateUpdateSystem
         Selected = target;
         if (previous.Exists())
         {
-            foreach (var component in previous.Components)
+            var components = previous.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is IDeselectHandler handler)
+                if (components[i] is IDeselectHandler handler)
                 {
                     Send(handler, static (h, _) => h.OnDeselect(), previous);
                 }
@@ -117,9 +119,10 @@ public sealed class CanvasSystem : ILateUpdateSystem
 
         if (target.Exists())
         {
-            foreach (var component in target.Components)
+            var components = target.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is ISelectHandler handler)
+                if (components[i] is ISelectHandler handler)
                 {
                     Send(handler, static (h, _) => h.OnSelect(), target);
                 }

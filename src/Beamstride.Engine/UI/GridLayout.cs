@@ -54,10 +54,12 @@ public sealed class GridLayout : Behaviour
             return;
         }
 
+        // Index loops: the children list is an interface, and a foreach over it would allocate every pass.
+        var children = Transform.Children;
         var count = 0;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < children.Count; i++)
         {
-            if (IsLaidOut(child))
+            if (IsLaidOut(children[i]))
             {
                 count++;
             }
@@ -80,8 +82,9 @@ public sealed class GridLayout : Behaviour
         var startY = Padding.Top + ((available.Y - block.Y) * (1f - ChildAlignment.Vertical()));
 
         var index = 0;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!IsLaidOut(child))
             {
                 continue;

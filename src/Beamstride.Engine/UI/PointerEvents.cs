@@ -86,7 +86,8 @@ public sealed class UiEvent
 
     public void RemoveAllListeners() => _listeners.Clear();
 
-    public void Invoke(Scene? scene, string context)
+    /// <summary>Runs every listener; a fault is reported as "<paramref name="what"/> of <paramref name="owner"/>" (built only then).</summary>
+    public void Invoke(Scene? scene, object? owner, string what)
     {
         // Index by count at start: a listener may add or remove others.
         for (var i = 0; i < _listeners.Count; i++)
@@ -97,7 +98,7 @@ public sealed class UiEvent
             }
             catch (Exception e) when (scene is not null)
             {
-                scene.ReportException(e, context);
+                scene.ReportException(e, $"{what} of {owner}");
             }
         }
     }
@@ -116,7 +117,7 @@ public sealed class UiEvent<T>
 
     public void RemoveAllListeners() => _listeners.Clear();
 
-    public void Invoke(T value, Scene? scene, string context)
+    public void Invoke(T value, Scene? scene, object? owner, string what)
     {
         for (var i = 0; i < _listeners.Count; i++)
         {
@@ -126,7 +127,7 @@ public sealed class UiEvent<T>
             }
             catch (Exception e) when (scene is not null)
             {
-                scene.ReportException(e, context);
+                scene.ReportException(e, $"{what} of {owner}");
             }
         }
     }

@@ -140,7 +140,7 @@ public sealed class Slider : Behaviour, IHasValue, IPointerDownHandler, IDragHan
         UpdateVisuals();
         if (changed && notify)
         {
-            OnValueChanged.Invoke(value, Scene, $"value listener of slider '{Name}'");
+            OnValueChanged.Invoke(value, Scene, this, "value listener");
         }
     }
 

@@ -39,7 +39,7 @@ public sealed class TextField : Behaviour, IPointerClickHandler, ISelectHandler,
 
             _text = value;
             RefreshDisplay();
-            OnValueChanged.Invoke(_text, Scene, $"value listener of text field '{Name}'");
+            OnValueChanged.Invoke(_text, Scene, this, "value listener");
         }
     }
 
@@ -92,7 +92,7 @@ public sealed class TextField : Behaviour, IPointerClickHandler, ISelectHandler,
             system.Select(null);
         }
 
-        OnEndEdit.Invoke(_text, Scene, $"end-edit listener of text field '{Name}'");
+        OnEndEdit.Invoke(_text, Scene, this, "end-edit listener");
     }
 
     public void OnPointerClick(PointerEventData eventData)

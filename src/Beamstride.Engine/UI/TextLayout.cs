@@ -39,9 +39,9 @@ public sealed class TextLayout
 
     public string PlainText => _parsed.PlainText;
 
-    public IReadOnlyList<PlacedRun> Runs => _runs;
+    public ReadOnlyItems<PlacedRun> Runs => new(_runs);
 
-    public IReadOnlyList<TextLine> Lines => _lines;
+    public ReadOnlyItems<TextLine> Lines => new(_lines);
 
     /// <summary>Width of the widest line and height of all lines.</summary>
     public Vector2 Size { get; private set; }
