@@ -61,6 +61,12 @@ public sealed class Canvas : Behaviour
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
+    /// <summary>
+    /// False for a canvas placed inside another canvas's elements: it is then laid out, drawn and hit
+    /// as an ordinary element of the outer canvas, and its own sort order and scaling do not apply.
+    /// </summary>
+    public bool IsRoot => Transform.Parent?.GameObject.GetComponent<RectTransform>() is null;
+
     /// <summary>The graphics to draw this frame, in order, as of the last layout pass.</summary>
     public ReadOnlyItems<Graphic> DrawList => new(drawList);
 
@@ -105,7 +111,10 @@ public sealed class Canvas : Behaviour
         if (Scene is { } scene)
         {
             CanvasSystem.For(scene).Add(this);
-            FitToScreen();
+            if (IsRoot)
+            {
+                FitToScreen();
+            }
         }
     }
 

@@ -51,7 +51,11 @@ public sealed class CanvasSystem : ILateUpdateSystem
     /// <summary>Font metrics for this scene's text; none uses <see cref="TextMetrics.DefaultMeasurer"/>.</summary>
     public ITextMeasurer? TextMeasurer { get; set; }
 
-    /// <summary>Enabled canvases in drawing order: by sort order, then the order they were enabled.</summary>
+    /// <summary>
+    /// Enabled canvases in drawing order: by sort order, then the order they were enabled. A nested
+    /// canvas (see <see cref="Canvas.IsRoot"/>) is listed with an empty draw list; its elements are
+    /// in the outer canvas's.
+    /// </summary>
     public ReadOnlyItems<Canvas> Canvases => new(_canvases);
 
     /// <summary>The selected element (a focused text field), if any.</summary>
@@ -136,7 +140,7 @@ public sealed class CanvasSystem : ILateUpdateSystem
         for (var c = _canvases.Count - 1; c >= 0; c--)
         {
             var canvas = _canvases[c];
-            if (canvas.IsActiveAndEnabled && Visit(canvas.Transform, screen, null) is { } hit)
+            if (canvas.IsActiveAndEnabled && canvas.IsRoot && Visit(canvas.Transform, screen, null) is { } hit)
             {
                 return hit;
             }
@@ -151,7 +155,7 @@ public sealed class CanvasSystem : ILateUpdateSystem
         for (var c = _canvases.Count - 1; c >= 0; c--)
         {
             var canvas = _canvases[c];
-            if (canvas.IsActiveAndEnabled)
+            if (canvas.IsActiveAndEnabled && canvas.IsRoot)
             {
                 Visit(canvas.Transform, screen, results);
             }
@@ -215,13 +219,13 @@ public sealed class CanvasSystem : ILateUpdateSystem
         SortCanvases();
         foreach (var canvas in _canvases)
         {
-            if (!canvas.IsActiveAndEnabled)
+            canvas.drawList.Clear();
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot)
             {
                 continue;
             }
 
             canvas.FitToScreen();
-            canvas.drawList.Clear();
             LayoutNode(canvas.Transform, 1f, canvas.drawList, isRoot: true);
         }
     }
