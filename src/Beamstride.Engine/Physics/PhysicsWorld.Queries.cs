@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            results[count++] = new RaycastHit(collider, origin + ((Vector3)d * lambda), Vector3.Normalize(normal), lambda);
+            results[count++] = new RaycastHit(collider, origin + ((Vector3)d * lambda), UnitOrZero(normal), lambda);
         }
 
         _candidates.Clear();
@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        hit = new RaycastHit(owned.Owner, origin + ((Vector3)d * lambda), Vector3.Normalize(normal), lambda);
+        hit = new RaycastHit(owned.Owner, origin + ((Vector3)d * lambda), UnitOrZero(normal), lambda);
         return true;
     }
 
@@ -147,6 +147,12 @@ public sealed partial class PhysicsWorld
 
     // Jitter reports a ray that starts inside a shape as a hit at distance 0 with no normal.
     private static bool StartsInside(float lambda, JVector normal) => lambda <= 0f && normal.LengthSquared() < 1e-12f;
+
+    private static Vector3 UnitOrZero(Vector3 v)
+    {
+        var length = v.Length();
+        return length > 1e-12f ? v / length : Vector3.Zero;
+    }
 
     private readonly struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {

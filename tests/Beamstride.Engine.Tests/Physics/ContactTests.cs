@@ -290,6 +290,26 @@ public class ContactTests
     }
 
     [Fact]
+    public void Switching_a_collider_off_and_on_between_two_steps_ends_the_contact_and_starts_a_new_one()
+    {
+        var f = new PhysicsFixture();
+        var zone = f.Object("Zone", Vector3.Zero);
+        f.Box(zone, new Vector3(4), trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var enemy = f.Object("Enemy", Vector3.Zero);
+        f.Body(enemy, gravity: false);
+        var enemyCollider = f.Sphere(enemy);
+        f.Steps(3);
+
+        enemyCollider.Enabled = false;
+        enemyCollider.Enabled = true;
+        f.Steps(2);
+
+        Assert.Equal("TriggerEnter TriggerStay×2 TriggerExit TriggerEnter TriggerStay", Runs(zoneLog));
+        Assert.Equal(zoneLog.Entries[3].Step, zoneLog.Entries[4].Step);
+    }
+
+    [Fact]
     public void A_listener_that_deactivates_the_other_side_during_a_callback_still_gets_a_clean_exit()
     {
         var f = new PhysicsFixture();
