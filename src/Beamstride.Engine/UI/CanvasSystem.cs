@@ -12,9 +12,10 @@ namespace Beamstride.Engine.UI;
 /// <para>Pointer events are dispatched once a frame by <see cref="ProcessInput"/>, which the first
 /// enabled <see cref="Canvas"/> to update calls from its <c>Update</c>. The scene has no phase
 /// between input and <c>Update</c>, so listeners run among the game's updates in no fixed order
-/// with them; game code that must know whether the pointer is on the interface asks
-/// <see cref="IsPointerOverUi"/> or <see cref="PressStartedOnUi"/>, which are answered from the hit
-/// test alone and are right whenever they are asked.</para>
+/// with them. Game code that must know whether the pointer is on the interface asks
+/// <see cref="IsPointerOverUi"/> (a hit test at the pointer, no side effects) or
+/// <see cref="PressStartedOnUi"/> (which first runs the frame's dispatch if nobody has yet); both are
+/// right whichever update asks.</para>
 /// <para>As a late system it lays every canvas out again after the frame's late updates, so the
 /// backend draws this frame's positions.</para>
 /// </remarks>
