@@ -1,0 +1,168 @@
+using System.Numerics;
+using Beamstride.Engine.Mathematics;
+using Beamstride.Engine.Rendering;
+using Raylib_cs;
+using Mesh = Beamstride.Engine.Rendering.Mesh;
+
+namespace Beamstride.Desktop.Rendering;
+
+/// <summary>A mesh uploaded to the GPU: one vertex array per 16-bit chunk, each with its vertex and index buffers.</summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    private GpuMesh(Part[] parts, int version, int vertexCount, int triangleCount, Bounds localBounds)
+    {
+        LocalBounds = localBounds;
+        Parts = parts;
+        Version = version;
+        VertexCount = vertexCount;
+        TriangleCount = triangleCount;
+    }
+
+    public Part[] Parts { get; private set; }
+
+    public int Version { get; }
+
+    /// <summary>The box around the vertices as uploaded (the mesh's own bounds may not have been recalculated).</summary>
+    public Bounds LocalBounds { get; }
+
+    public int VertexCount { get; }
+
+    public int TriangleCount { get; }
+
+    /// <summary>Distinguishes uploads, so a skin binding knows when its mesh was replaced.</summary>
+    public int Generation { get; } = ++s_generations;
+
+    public long LastUsedFrame { get; set; }
+
+    private static int s_generations;
+
+    public static GpuMesh Upload(Mesh mesh)
+    {
+        var chunks = MeshData.Build(mesh);
+        var parts = new Part[chunks.Count];
+        var triangles = 0;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            parts[i] = UploadChunk(chunks[i]);
+            triangles += chunks[i].Indices.Length / 3;
+        }
+
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var v in mesh.Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+
+        return new GpuMesh(parts, mesh.Version, mesh.VertexCount, triangles, Bounds.FromMinMax(min, max));
+    }
+
+    private static Part UploadChunk(MeshChunk chunk)
+    {
+        var vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint vbo;
+        fixed (GpuVertex* v = chunk.Vertices)
+        {
+            vbo = Rlgl.LoadVertexBuffer(v, chunk.Vertices.Length * GpuVertex.Size, false);
+        }
+
+        Attribute(ShaderSources.LocationPosition, 3, Rlgl.FLOAT, false, 0);
+        Attribute(ShaderSources.LocationTexCoord, 2, Rlgl.FLOAT, false, GpuVertex.OffsetTexCoord);
+        Attribute(ShaderSources.LocationNormal, 3, Rlgl.FLOAT, false, GpuVertex.OffsetNormal);
+        Attribute(ShaderSources.LocationColor, 4, Rlgl.UNSIGNED_BYTE, true, GpuVertex.OffsetColor);
+        Attribute(ShaderSources.LocationOutlineNormal, 3, Rlgl.FLOAT, false, GpuVertex.OffsetOutlineNormal);
+        uint ebo;
+        fixed (ushort* i = chunk.Indices)
+        {
+            ebo = Rlgl.LoadVertexBufferElement(i, chunk.Indices.Length * sizeof(ushort), false);
+        }
+
+        Rlgl.DisableVertexArray();
+        return new Part(vao, vbo, ebo, chunk.Indices.Length, chunk.Vertices.Length, chunk.SourceVertices);
+    }
+
+    private static void Attribute(int location, int components, int type, bool normalized, int offset)
+    {
+        Rlgl.SetVertexAttribute((uint)location, components, type, normalized, GpuVertex.Size, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+    }
+
+    public void Dispose()
+    {
+        foreach (var part in Parts)
+        {
+            Rlgl.UnloadVertexArray(part.Vao);
+            Rlgl.UnloadVertexBuffer(part.Vbo);
+            Rlgl.UnloadVertexBuffer(part.Ebo);
+        }
+
+        Parts = [];
+    }
+
+    public readonly record struct Part(uint Vao, uint Vbo, uint Ebo, int IndexCount, int VertexCount, int[]? SourceVertices);
+}
+
+/// <summary>
+/// The GPU copies of the scene's meshes, uploaded on first use and again when a mesh changes, and
+/// freed once unused for a while (sliced pieces and other short-lived meshes come and go).
+/// </summary>
+internal sealed class MeshCache : IDisposable
+{
+    private const int FramesKept = 300;
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _stale = new();
+
+    public int Count => _meshes.Count;
+
+    public int Uploads { get; private set; }
+
+    public GpuMesh? Get(Mesh mesh, long frame)
+    {
+        if (mesh.VertexCount == 0 || mesh.TriangleCount == 0)
+        {
+            return null;
+        }
+
+        if (!_meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
+        {
+            gpu?.Dispose();
+            gpu = GpuMesh.Upload(mesh);
+            _meshes[mesh] = gpu;
+            Uploads++;
+        }
+
+        gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    public void Sweep(long frame)
+    {
+        foreach (var (mesh, gpu) in _meshes)
+        {
+            if (frame - gpu.LastUsedFrame > FramesKept)
+            {
+                _stale.Add(mesh);
+            }
+        }
+
+        foreach (var mesh in _stale)
+        {
+            _meshes[mesh].Dispose();
+            _meshes.Remove(mesh);
+        }
+
+        _stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _meshes.Values)
+        {
+            gpu.Dispose();
+        }
+
+        _meshes.Clear();
+    }
+}

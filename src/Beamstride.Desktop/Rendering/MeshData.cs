@@ -1,0 +1,232 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Beamstride.Engine.Mathematics;
+using Beamstride.Engine.Rendering;
+
+namespace Beamstride.Desktop.Rendering;
+
+/// <summary>One vertex as the GPU gets it: 48 bytes, interleaved.</summary>
+[StructLayout(LayoutKind.Sequential, Pack = 1)]
+public struct GpuVertex
+{
+    public Vector3 Position;
+    public Vector2 TexCoord;
+    public Vector3 Normal;
+
+    /// <summary>RGBA, one byte each, red lowest.</summary>
+    public uint Color;
+
+    /// <summary>The normal averaged over every vertex at this position, so an outline shell has no cracks at hard edges.</summary>
+    public Vector3 OutlineNormal;
+
+    public const int Size = 48;
+    public const int OffsetTexCoord = 12;
+    public const int OffsetNormal = 20;
+    public const int OffsetColor = 32;
+    public const int OffsetOutlineNormal = 36;
+}
+
+/// <summary>A piece of a mesh drawable with 16-bit indices (Raylib draws elements as unsigned shorts).</summary>
+public sealed class MeshChunk
+{
+    public MeshChunk(GpuVertex[] vertices, ushort[] indices, int[]? sourceVertices)
+    {
+        Vertices = vertices;
+        Indices = indices;
+        SourceVertices = sourceVertices;
+    }
+
+    public GpuVertex[] Vertices { get; }
+
+    public ushort[] Indices { get; }
+
+    /// <summary>For each chunk vertex, its index in the whole mesh; null when the chunk is the whole mesh.</summary>
+    public int[]? SourceVertices { get; }
+}
+
+/// <summary>Turns the engine's meshes into what the GPU draws: interleaved vertices, outline normals, winding, chunks.</summary>
+public static class MeshData
+{
+    public const int MaxChunkVertices = ushort.MaxValue;
+
+    /// <summary>
+    /// The mesh as chunks of at most <paramref name="maxChunkVertices"/> vertices. Triangles are
+    /// reversed: our left-handed world sees front faces clockwise, OpenGL culls by anticlockwise fronts.
+    /// </summary>
+    public static List<MeshChunk> Build(Mesh mesh, int maxChunkVertices = MaxChunkVertices)
+    {
+        var positions = mesh.Vertices;
+        var normals = mesh.Normals.Length == positions.Length ? mesh.Normals : ComputeNormals(positions, mesh.Triangles);
+        var outline = SmoothNormals(positions, normals);
+        var uvs = mesh.Uvs;
+        var colors = mesh.Colors;
+        var all = new GpuVertex[positions.Length];
+        for (var i = 0; i < all.Length; i++)
+        {
+            all[i] = new GpuVertex
+            {
+                Position = positions[i],
+                TexCoord = i < uvs.Length ? uvs[i] : Vector2.Zero,
+                Normal = normals[i],
+                Color = colors is not null && i < colors.Length ? Pack(colors[i]) : 0xFFFFFFFFu,
+                OutlineNormal = outline[i],
+            };
+        }
+
+        var triangles = mesh.Triangles;
+        var usable = triangles.Length - (triangles.Length % 3);
+        var chunks = new List<MeshChunk>();
+        if (all.Length <= maxChunkVertices)
+        {
+            var indices = new ushort[usable];
+            var count = 0;
+            for (var t = 0; t < usable; t += 3)
+            {
+                int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+                if ((uint)a >= (uint)all.Length || (uint)b >= (uint)all.Length || (uint)c >= (uint)all.Length)
+                {
+                    continue;
+                }
+
+                indices[count++] = (ushort)a;
+                indices[count++] = (ushort)c;
+                indices[count++] = (ushort)b;
+            }
+
+            chunks.Add(new MeshChunk(all, count == indices.Length ? indices : indices[..count], null));
+            return chunks;
+        }
+
+        // Too many vertices for 16-bit indices: cut the triangle list into runs that each use few enough.
+        var remap = new Dictionary<int, int>();
+        var source = new List<int>();
+        var list = new List<ushort>();
+        for (var t = 0; t < usable; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if ((uint)a >= (uint)all.Length || (uint)b >= (uint)all.Length || (uint)c >= (uint)all.Length)
+            {
+                continue;
+            }
+
+            var fresh = (remap.ContainsKey(a) ? 0 : 1) + (remap.ContainsKey(b) ? 0 : 1) + (remap.ContainsKey(c) ? 0 : 1);
+            if (source.Count + fresh > maxChunkVertices)
+            {
+                chunks.Add(Finish(all, source, list));
+                remap.Clear();
+                source.Clear();
+                list.Clear();
+            }
+
+            list.Add(Local(a));
+            list.Add(Local(c));
+            list.Add(Local(b));
+        }
+
+        if (list.Count > 0)
+        {
+            chunks.Add(Finish(all, source, list));
+        }
+
+        return chunks;
+
+        ushort Local(int index)
+        {
+            if (!remap.TryGetValue(index, out var local))
+            {
+                local = source.Count;
+                remap[index] = local;
+                source.Add(index);
+            }
+
+            return (ushort)local;
+        }
+    }
+
+    /// <summary>Per-vertex normals from the faces around each vertex, weighted by area.</summary>
+    public static Vector3[] ComputeNormals(Vector3[] positions, int[] triangles)
+    {
+        var normals = new Vector3[positions.Length];
+        for (var t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if ((uint)a >= (uint)positions.Length || (uint)b >= (uint)positions.Length || (uint)c >= (uint)positions.Length)
+            {
+                continue;
+            }
+
+            var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            normals[a] += n;
+            normals[b] += n;
+            normals[c] += n;
+        }
+
+        for (var i = 0; i < normals.Length; i++)
+        {
+            normals[i] = MathEx.NormalizedOrZero(normals[i]);
+        }
+
+        return normals;
+    }
+
+    /// <summary>
+    /// Each vertex's normal averaged with the normals of every other vertex at the same position
+    /// (within a thousandth of a unit), so split vertices at a hard edge push the outline out together.
+    /// </summary>
+    public static Vector3[] SmoothNormals(Vector3[] positions, Vector3[] normals)
+    {
+        var directions = new Dictionary<(int, int, int), List<Vector3>>();
+        var keys = new (int, int, int)[positions.Length];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var p = positions[i] * 1000f;
+            var key = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+            keys[i] = key;
+            if (!directions.TryGetValue(key, out var list))
+            {
+                list = new List<Vector3>(3);
+                directions[key] = list;
+            }
+
+            // Each distinct direction counts once, so a face that happens to split a vertex (a texture
+            // seam) does not pull the outline towards itself.
+            var n = i < normals.Length ? normals[i] : Vector3.Zero;
+            if (n != Vector3.Zero && !list.Exists(d => Vector3.DistanceSquared(d, n) < 1e-6f))
+            {
+                list.Add(n);
+            }
+        }
+
+        var result = new Vector3[positions.Length];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var sum = Vector3.Zero;
+            foreach (var d in directions[keys[i]])
+            {
+                sum += d;
+            }
+
+            var s = MathEx.NormalizedOrZero(sum);
+            result[i] = s == Vector3.Zero && i < normals.Length ? normals[i] : s;
+        }
+
+        return result;
+    }
+
+    public static uint Pack(Color color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        return r | ((uint)g << 8) | ((uint)b << 16) | ((uint)a << 24);
+    }
+
+    private static MeshChunk Finish(GpuVertex[] all, List<int> source, List<ushort> indices)
+    {
+        var vertices = new GpuVertex[source.Count];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = all[source[i]];
+        }
+
+        return new MeshChunk(vertices, indices.ToArray(), source.ToArray());
+    }
+}
