@@ -66,6 +66,9 @@ public abstract class Collider : Behaviour
     private Vector3 _builtScale;
 
     [NonSerialized]
+    private Vector3 _builtPrimitiveScale;
+
+    [NonSerialized]
     private Vector3 _builtOffset;
 
     [NonSerialized]
@@ -155,6 +158,12 @@ public abstract class Collider : Behaviour
     /// <summary>Turns the primitive's own axis (Jitter capsules stand along y) into the collider's axis.</summary>
     private protected virtual Quaternion AxisRotation => Quaternion.Identity;
 
+    /// <summary>
+    /// Whether the primitive is built once at unit scale and scaled by its placement on the body,
+    /// for shapes that are costly to rebuild; the others take the scale into their own sizes.
+    /// </summary>
+    private protected virtual bool ScalesByPlacement => false;
+
     /// <summary>Settings changed: rebuild the shape before the next step or query.</summary>
     private protected void InvalidateGeometry()
     {
@@ -198,24 +207,28 @@ public abstract class Collider : Behaviour
     internal RigidBodyShape PrepareShape(Transform host)
     {
         var scale = Vector3.Abs(Transform.LossyScale);
-        if (_geometryDirty || _primitive is null || scale != _builtScale)
+        var primitiveScale = ScalesByPlacement ? Vector3.One : scale;
+        if (_geometryDirty || _primitive is null || primitiveScale != _builtPrimitiveScale)
         {
-            _primitive = BuildPrimitive(scale, _primitive);
-            _builtScale = scale;
+            _primitive = BuildPrimitive(primitiveScale, _primitive);
+            _builtPrimitiveScale = primitiveScale;
             _geometryDirty = false;
         }
 
+        _builtScale = scale;
         ComputeOffset(host, scale, out var offset, out var rotation);
         _builtOffset = offset;
         _builtRotation = rotation;
-        if (offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f)
+        var placementScale = ScalesByPlacement ? Dimensions(scale) : Vector3.One;
+        if (offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f && placementScale == Vector3.One)
         {
             shape = _primitive;
             return _primitive;
         }
 
         JVector translation = offset;
-        var matrix = JMatrix.CreateFromQuaternion(rotation);
+        JVector stretch = placementScale;
+        var matrix = JMatrix.CreateFromQuaternion(rotation) * JMatrix.CreateScale(in stretch);
         if (_offsetShape is null || !ReferenceEquals(_offsetShape.OriginalShape, _primitive))
         {
             _offsetShape = new ColliderOffsetShape(this, _primitive, translation, matrix);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Physics;
+using Beamstride.Engine.Rendering;
 
 namespace Beamstride.Engine.Tests.Physics;
 
@@ -16,6 +17,8 @@ public class BodyTests
         ConvexMesh,
         BoxOnChild,
         ScaledSphere,
+        RenderedSphereMesh,
+        ScaledConvexMesh,
     }
 
     [Theory]
@@ -26,6 +29,8 @@ public class BodyTests
     [InlineData(Shape.ConvexMesh, 0.5f)]
     [InlineData(Shape.BoxOnChild, 1f)]
     [InlineData(Shape.ScaledSphere, 1f)]
+    [InlineData(Shape.RenderedSphereMesh, 0.5f)]
+    [InlineData(Shape.ScaledConvexMesh, 1.5f)]
     public void A_body_dropped_onto_a_box_comes_to_rest_on_its_top(Shape shape, float restingHeight)
     {
         var f = new PhysicsFixture();
@@ -58,6 +63,16 @@ public class BodyTests
             case Shape.ScaledSphere:
                 obj.Transform.LocalScale = new Vector3(2f);
                 f.Sphere(obj);
+                break;
+            case Shape.RenderedSphereMesh:
+                // Hundreds of vertices, taken from the object's mesh filter.
+                obj.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.5f);
+                obj.AddComponent<MeshCollider>();
+                break;
+            case Shape.ScaledConvexMesh:
+                obj.Transform.LocalScale = new Vector3(1f, 3f, 1f);
+                obj.AddComponent<MeshCollider>().Points = PhysicsFixture.CubePoints(0.5f);
+                rb.Constraints = RigidbodyConstraints.FreezeRotation;
                 break;
         }
 

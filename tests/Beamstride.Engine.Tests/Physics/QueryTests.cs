@@ -185,6 +185,7 @@ public class QueryTests
         RotatedBox,
         ScaledChildSphere,
         CentredCapsule,
+        TurnedStretchedMesh,
     }
 
     [Theory]
@@ -194,6 +195,8 @@ public class QueryTests
     [InlineData(BoundsCase.RotatedBox, 0f, 0f, 0f, 3.5858f, 0f, 0f)]
     [InlineData(BoundsCase.ScaledChildSphere, 5f, 10f, 0f, 5f, 2f, 0f)]
     [InlineData(BoundsCase.CentredCapsule, 5f, -5f, 0f, 5f, 1f, 0f)]
+    [InlineData(BoundsCase.TurnedStretchedMesh, 0f, 0f, 0f, 4.5f, 0f, 0f)]
+    [InlineData(BoundsCase.TurnedStretchedMesh, 5f, 0f, 9f, 5f, 0f, 1f)]
     public void The_closest_point_on_a_colliders_bounds_is_on_its_world_box(BoundsCase shape, float px, float py, float pz, float ex, float ey, float ez)
     {
         var f = new PhysicsFixture();
@@ -213,6 +216,14 @@ public class QueryTests
                 var child = f.Object("Child", new Vector3(0, 1, 0), obj.Transform);
                 child.Transform.LocalScale = new Vector3(2);
                 collider = f.Sphere(child);
+                break;
+            case BoundsCase.TurnedStretchedMesh:
+                // Twice as long along its own x, which the turn lays along world z.
+                obj.Transform.LocalScale = new Vector3(2, 1, 1);
+                obj.Transform.Rotation = Rotation.Euler(0, 90, 0);
+                var mesh = obj.AddComponent<MeshCollider>();
+                mesh.Points = PhysicsFixture.CubePoints(0.5f);
+                collider = mesh;
                 break;
             default:
                 var capsule = f.Capsule(obj, 0.5f, 2f);
