@@ -163,7 +163,7 @@ public static class SoundEffects
         var whoosh = Buffer(0.6f);
         Synth.AddNoise(whoosh, 0, 0.6f, new Adsr(0.03f, 0.15f, 0.5f, 0.35f), 1f, seed: 71);
         Synth.Filter(whoosh, FilterMode.BandPass, 500f, 3500f, 1.5f);
-        Synth.Mix(b, whoosh, 0, 1.4f);
+        Synth.Mix(b, whoosh, 0, 2f);
         Synth.Add(b, 0, new Tone { Wave = Wave.Sine, Frequency = 120f, FrequencyEnd = 55f, Sweep = Sweep.Exponential, Duration = 0.2f, Envelope = Adsr.Pluck(0.001f, 0.19f), Gain = 0.6f });
         var rumble = Buffer(0.3f);
         Synth.Add(rumble, 0, new Tone { Wave = Wave.Saw, Frequency = 90f, FrequencyEnd = 70f, Duration = 0.3f, Envelope = Adsr.Pluck(0.005f, 0.28f), Gain = 0.4f });
@@ -478,7 +478,7 @@ public static class SoundEffects
     {
         AddBell(b, start, frequency, 0.2f, 0.8f * gain, inharmonic: true);
         var knock = Buffer(0.09f);
-        Synth.AddNoise(knock, 0, 0.09f, Adsr.Pluck(0.0005f, 0.08f), gain, seed);
+        Synth.AddNoise(knock, 0, 0.09f, Adsr.Pluck(0.0005f, 0.08f), 2f * gain, seed);
         Synth.Filter(knock, FilterMode.BandPass, 2500f, 1500f, 3f);
         Synth.Mix(b, knock, At(start));
     }

@@ -45,8 +45,10 @@ public readonly record struct Adsr(float Attack, float Decay, float Sustain, flo
             return 0f;
         }
 
-        var release = MathF.Min(Release, length);
-        var gateEnd = length - release;
+        // A note too short for its attack and release keeps at least half of itself for the attack,
+        // rather than being released before it has sounded.
+        var gateEnd = MathF.Max(length - Release, MathF.Min(Attack, length * 0.5f));
+        var release = length - gateEnd;
         return t < gateEnd || release <= 0f
             ? Held(t)
             : Held(gateEnd) * (1f - ((t - gateEnd) / release));
@@ -258,7 +260,8 @@ public static class Synth
     /// A state-variable filter (the topology-preserving kind: stable at any cutoff) applied in place
     /// to <paramref name="count"/> samples from <paramref name="start"/>. The cutoff moves
     /// exponentially from <paramref name="cutoff"/> to <paramref name="cutoffEnd"/>; resonance is the
-    /// filter's Q (0.707 is flat).
+    /// filter's Q (0.707 is flat; the band-pass always passes its centre at full level, and a higher Q
+    /// narrows it).
     /// </summary>
     public static void Filter(float[] buffer, FilterMode mode, float cutoff, float cutoffEnd = 0f, float resonance = 0.707f, int start = 0, int count = -1)
     {
@@ -310,7 +313,7 @@ public static class Synth
             buffer[index] = mode switch
             {
                 FilterMode.LowPass => v2,
-                FilterMode.BandPass => v1,
+                FilterMode.BandPass => k * v1,
                 _ => v0 - (k * v1) - v2,
             };
         }
