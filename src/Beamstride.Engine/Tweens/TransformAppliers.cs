@@ -26,6 +26,9 @@ internal sealed class VectorApplier : TweenApplier
 
     internal override void Write(ValueTweenRun t, Vector4 value) => Set(Target<Transform>(t), _channel, AsVector3(value));
 
+    internal override void Evaluate(ValueTweenRun t, float eased, int increments) =>
+        Set(Target<Transform>(t), _channel, AsVector3(Blend(t, eased, increments)));
+
     internal static Vector3 Get(Transform transform, TransformChannel channel) => channel switch
     {
         TransformChannel.Position => transform.Position,

@@ -28,7 +28,26 @@ internal abstract class TweenApplier
     }
 
     /// <summary>Shows the value at eased progress <paramref name="eased"/> of a loop that has moved on <paramref name="increments"/> times.</summary>
-    internal virtual void Evaluate(ValueTweenRun t, float eased, int increments)
+    internal virtual void Evaluate(ValueTweenRun t, float eased, int increments) => Write(t, Blend(t, eased, increments));
+
+    /// <summary>The X lane of <see cref="Evaluate"/> for single-number kinds, which override it to skip a second virtual call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float BlendX(ValueTweenRun t, float eased, int increments)
+    {
+        var a = t.start.X;
+        var b = t.end.X;
+        if (increments != 0)
+        {
+            var change = b - a;
+            a += change * increments;
+            b += change * increments;
+        }
+
+        return eased == 1f ? b : a + ((b - a) * eased);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector4 Blend(ValueTweenRun t, float eased, int increments)
     {
         var a = t.start;
         var b = t.end;
@@ -39,7 +58,7 @@ internal abstract class TweenApplier
             b += change * increments;
         }
 
-        Write(t, Lerp(a, b, eased));
+        return Lerp(a, b, eased);
     }
 
     /// <summary>Blends unclamped, landing exactly on the end at 1 so completed tweens show their true end value.</summary>

@@ -56,6 +56,7 @@ public static class TweenHandleExtensions
         {
             NotNested(run, "delay");
             run.delay = seconds > 0f ? seconds : 0f;
+            run.loopEndTime = -1d;
         }
 
         return handle;
@@ -69,6 +70,7 @@ public static class TweenHandleExtensions
             NotNested(run, "loops");
             run.loops = loops < 0 ? -1 : loops;
             run.loopType = loopType;
+            run.loopEndTime = -1d;
         }
 
         return handle;
@@ -96,7 +98,7 @@ public static class TweenHandleExtensions
             run.target = target;
             if (target is EngineObject owner)
             {
-                run.link = owner;
+                run.LinkTo(owner);
             }
         }
 
@@ -108,7 +110,7 @@ public static class TweenHandleExtensions
     {
         if (handle.Run is { } run)
         {
-            run.link = owner;
+            run.LinkTo(owner);
         }
 
         return handle;

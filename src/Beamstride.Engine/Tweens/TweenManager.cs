@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Beamstride.Engine.Core;
 
 namespace Beamstride.Engine.Tweens;
@@ -24,8 +25,8 @@ public sealed class TweenManager : IUpdateSystem
     // The update reads _runs and writes the survivors to _next, then swaps, so a bulk call made from a
     // callback mid-update sees every run exactly once: processed ones in _next, the rest in _runs.
     private readonly List<TweenRun> _added = new();
-    private List<TweenRun> _runs = new();
-    private List<TweenRun> _next = new();
+    private RunList _runs = new();
+    private RunList _next = new();
     private bool _updating;
     private int _cursor;
 
@@ -85,46 +86,81 @@ public sealed class TweenManager : IUpdateSystem
         var clock = Scene.Clock;
         var gameDelta = clock.FrameDeltaTime;
         var realDelta = clock.UnscaledDeltaTime;
-        var runs = _runs;
-        var next = _next;
-        next.Clear();
+        _next.Clear(_runs.Count);
         _updating = true;
         try
         {
-            for (_cursor = 0; _cursor < runs.Count; _cursor++)
+            // The guard sits outside the pass so the pass itself stays lean; a run that throws (a
+            // setter or custom ease, not a callback: those are caught where they are raised) is
+            // reported once and ended, and the pass resumes with the next run.
+            var from = 0;
+            while (from < _runs.Count)
             {
-                var run = runs[_cursor];
-                if (run.alive && run.parent is null)
+                try
                 {
-                    Advance(run, gameDelta, realDelta);
+                    from = Pass(from, gameDelta, realDelta);
                 }
-
-                if (run.alive && run.parent is null)
+                catch (Exception e)
                 {
-                    next.Add(run);
-                }
-                else
-                {
-                    run.inList = false;
-                    if (!run.alive && run.parent is null)
-                    {
-                        Recycle(run);
-                    }
+                    var run = _runs.Items[_cursor].Run;
+                    Report(e, "update", run);
+                    run.Die(true);
+                    Keep(run, _next);
+                    from = _cursor + 1;
                 }
             }
         }
         finally
         {
             _updating = false;
-            runs.Clear();
-            _runs = next;
-            _next = runs;
+            (_runs, _next) = (_next, _runs);
+            _next.Clear(0);
         }
     }
 
-    private void Advance(TweenRun run, float gameDelta, float realDelta)
+    /// <summary>Plays runs from index <paramref name="from"/> on and keeps the live ones; returns where it stopped.</summary>
+    private int Pass(int from, float gameDelta, float realDelta)
     {
-        if (run.link is { } link && link.IsDestroyed)
+        // Nothing adds to _runs during the pass (new runs wait in _added), so its array stays put.
+        var items = _runs.Items;
+        var count = _runs.Count;
+        var next = _next;
+        for (var i = from; i < count; i++)
+        {
+            _cursor = i;
+            var run = items[i].Run;
+            if (run.alive && run.parent is null)
+            {
+                Advance(run, gameDelta, realDelta);
+            }
+
+            Keep(run, next);
+        }
+
+        return count;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Keep(TweenRun run, RunList next)
+    {
+        if (run.alive && run.parent is null)
+        {
+            next.Add(run);
+        }
+        else
+        {
+            run.inList = false;
+            if (!run.alive && run.parent is null)
+            {
+                Recycle(run);
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Advance(TweenRun run, float gameDelta, float realDelta)
+    {
+        if (run.LinkGone)
         {
             // The target went away: no error and no completion, only the kill notice.
             run.Die(true);
@@ -142,18 +178,14 @@ public sealed class TweenManager : IUpdateSystem
             return;
         }
 
-        try
+        var t = run.time + delta;
+        if (run is ValueTweenRun tween && t < tween.loopEndTime && t >= tween.loopStartTime)
         {
-            run.Goto(run.time + delta, CallbackMode.Play);
-        }
-        catch (Exception e)
-        {
-            // A setter or custom ease that throws would throw every frame: report it once and end the tween.
-            Report(e, "update", run);
-            run.Die(true);
+            tween.PlayWithin(t);
             return;
         }
 
+        run.Advance(t);
         if (run.alive && run.completed && run.autoKill && run.parent is null)
         {
             run.Die(true);
@@ -218,7 +250,7 @@ public sealed class TweenManager : IUpdateSystem
         var run = RentTween();
         run.applier = applier;
         run.target = target;
-        run.link = target as EngineObject;
+        run.LinkTo(target as EngineObject);
         run.end = end;
         run.duration = duration > 0f ? duration : 0f;
         run.ease = DefaultEase;
@@ -255,12 +287,12 @@ public sealed class TweenManager : IUpdateSystem
             var runsCount = _runs.Count;
             for (var i = 0; i < nextCount; i++)
             {
-                matched += Visit(_next[i], op, id, target);
+                matched += Visit(_next.Items[i].Run, op, id, target);
             }
 
             for (var i = _cursor; i < runsCount; i++)
             {
-                matched += Visit(_runs[i], op, id, target);
+                matched += Visit(_runs.Items[i].Run, op, id, target);
             }
         }
         else
@@ -268,7 +300,7 @@ public sealed class TweenManager : IUpdateSystem
             var runsCount = _runs.Count;
             for (var i = 0; i < runsCount; i++)
             {
-                matched += Visit(_runs[i], op, id, target);
+                matched += Visit(_runs.Items[i].Run, op, id, target);
             }
         }
 
@@ -321,5 +353,42 @@ public sealed class TweenManager : IUpdateSystem
         }
 
         return 1;
+    }
+
+    /// <summary>
+    /// A plain growable list of runs. The slots are structs so storing a run skips the array
+    /// covariance check that a run array would need on every write.
+    /// </summary>
+    private sealed class RunList
+    {
+        public Slot[] Items = new Slot[64];
+        public int Count;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Add(TweenRun run)
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+            }
+
+            Items[Count++].Run = run;
+        }
+
+        /// <summary>Empties the list (dropping its references) and makes room for <paramref name="capacity"/> runs.</summary>
+        public void Clear(int capacity)
+        {
+            Array.Clear(Items, 0, Count);
+            Count = 0;
+            if (Items.Length < capacity)
+            {
+                Items = new Slot[Math.Max(capacity, Items.Length * 2)];
+            }
+        }
+    }
+
+    private struct Slot
+    {
+        public TweenRun Run;
     }
 }

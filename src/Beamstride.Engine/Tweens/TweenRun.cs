@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Beamstride.Engine.Core;
 
 namespace Beamstride.Engine.Tweens;
@@ -48,6 +49,9 @@ internal abstract class TweenRun
     internal string? id;
     internal object? target;
     internal EngineObject? link;
+
+    /// <summary><see cref="link"/> when it is a component, checked without a virtual call (see <see cref="LinkGone"/>).</summary>
+    private Component? _linkedComponent;
     internal bool realTime;
     internal bool autoKill;
     internal bool playing;
@@ -69,6 +73,13 @@ internal abstract class TweenRun
 
     /// <summary>Set by a sequence when this child's target went away: the child is skipped from then on.</summary>
     internal bool gone;
+
+    /// <summary>
+    /// Timeline span of the loop being shown; a frame that stays inside it needs none of the loop
+    /// and end bookkeeping of <see cref="Goto"/>. Negative end: no such span (not started, complete).
+    /// </summary>
+    internal double loopStartTime;
+    internal double loopEndTime = -1d;
 
     /// <summary>While completing an endless run: the loop count it finishes at.</summary>
     private int _finishLoops;
@@ -107,7 +118,18 @@ internal abstract class TweenRun
         }
     }
 
-    internal bool LinkGone => link is not null && link.IsDestroyed;
+    /// <summary>
+    /// The linked object has been removed. Checked for every tween every frame, so for components it
+    /// reads the component's own removal flag: the scene sets it on every component of a removed
+    /// object, and reading it saves visiting the object itself.
+    /// </summary>
+    internal bool LinkGone => _linkedComponent is not null ? _linkedComponent.destroyed : link is not null && link.IsDestroyed;
+
+    internal void LinkTo(EngineObject? owner)
+    {
+        link = owner;
+        _linkedComponent = owner as Component;
+    }
 
     internal TweenRun Root
     {
@@ -138,7 +160,7 @@ internal abstract class TweenRun
         customEase = null;
         id = null;
         target = null;
-        link = null;
+        LinkTo(null);
         realTime = false;
         autoKill = true;
         playing = true;
@@ -150,6 +172,7 @@ internal abstract class TweenRun
         completedLoops = 0;
         gone = false;
         _finishLoops = 0;
+        loopEndTime = -1d;
     }
 
     /// <summary>Drops every reference the run holds, so a pooled run keeps nothing alive.</summary>
@@ -159,14 +182,23 @@ internal abstract class TweenRun
         customEase = null;
         id = null;
         target = null;
-        link = null;
+        LinkTo(null);
         onStart = onUpdate = onStepComplete = onComplete = onKill = null;
     }
 
-    internal float EaseAt(float progress) =>
-        ease == Ease.Custom && customEase is not null
-            ? customEase(progress)
-            : Easing.Evaluate(ease, progress, easeParameter, easePeriod);
+    /// <summary>The eased progress; the default ease is worked out in place, the rest through the table.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal float EaseAt(float progress) => ease == Ease.OutQuad ? progress * (2f - progress) : EaseOther(progress);
+
+    private float EaseOther(float progress) => ease switch
+    {
+        Ease.Linear => progress,
+        Ease.Custom when customEase is not null => customEase(progress),
+        _ => Easing.Evaluate(ease, progress, easeParameter, easePeriod),
+    };
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int NextStamp() => ++_stamp;
 
     /// <summary>Fixes the start (and a relative end) the first time the run starts.</summary>
     protected abstract void Resolve();
@@ -177,10 +209,29 @@ internal abstract class TweenRun
     /// <summary>Puts the target back as it was before the run started.</summary>
     protected abstract void ShowStart();
 
+    /// <summary>Plays on to <paramref name="t"/>, taking the short way when it stays inside the loop being shown.</summary>
+    internal void Advance(double t)
+    {
+        if (t >= loopEndTime || t < loopStartTime)
+        {
+            Goto(t, CallbackMode.Play);
+            return;
+        }
+
+        var stamp = ++_stamp;
+        time = t;
+        SeekLoop(completedLoops, (float)(t - loopStartTime), CallbackMode.Play);
+        if (stamp == _stamp && onUpdate is not null)
+        {
+            Raise(onUpdate, "OnUpdate", stamp);
+        }
+    }
+
     /// <summary>Moves to <paramref name="t"/> on the timeline (clamped to its end), raising the callbacks that <paramref name="mode"/> allows.</summary>
     internal void Goto(double t, CallbackMode mode)
     {
         var stamp = ++_stamp;
+        loopEndTime = -1d;
         var loopCount = LoopCount;
         var full = loopCount < 0 ? double.PositiveInfinity : delay + ((double)duration * loopCount);
         if (t > full)
@@ -192,6 +243,7 @@ internal abstract class TweenRun
         time = t < 0d ? 0d : t;
         if (t < delay)
         {
+            loopEndTime = -1d;
             if (started)
             {
                 started = false;
@@ -240,6 +292,13 @@ internal abstract class TweenRun
             {
                 position = duration;
             }
+        }
+
+        // Set before any callback runs, so a callback that moves the run replaces it.
+        if (!atEnd && mode == CallbackMode.Play)
+        {
+            loopStartTime = delay + (loop * (double)duration);
+            loopEndTime = loopStartTime + duration;
         }
 
         if (forward && mode == CallbackMode.Play)
@@ -327,6 +386,7 @@ internal abstract class TweenRun
     internal void Rewind(bool includeDelay)
     {
         _stamp++;
+        loopEndTime = -1d;
         if (started)
         {
             ShowStart();
@@ -351,6 +411,7 @@ internal abstract class TweenRun
         alive = false;
         version++;
         _stamp++;
+        loopEndTime = -1d;
         OnDied(raiseOnKill);
         if (raiseOnKill && onKill is not null)
         {

@@ -15,6 +15,9 @@ internal sealed class ColorApplier : TweenApplier
     internal override Vector4 Read(ValueTweenRun t) => Pack(Target<IHasColor>(t).Color);
 
     internal override void Write(ValueTweenRun t, Vector4 value) => Target<IHasColor>(t).Color = AsColor(value);
+
+    internal override void Evaluate(ValueTweenRun t, float eased, int increments) =>
+        Target<IHasColor>(t).Color = AsColor(Blend(t, eased, increments));
 }
 
 /// <summary>Only the alpha of a tint colour, so a colour tween and a fade can run side by side.</summary>
@@ -63,6 +66,9 @@ internal sealed class MaterialFloatApplier : TweenApplier
     internal override Vector4 Read(ValueTweenRun t) => Pack(Target<Material>(t).GetFloat(t.property!));
 
     internal override void Write(ValueTweenRun t, Vector4 value) => Target<Material>(t).SetFloat(t.property!, value.X);
+
+    internal override void Evaluate(ValueTweenRun t, float eased, int increments) =>
+        Target<Material>(t).SetFloat(t.property!, BlendX(t, eased, increments));
 }
 
 internal sealed class FillApplier : TweenApplier
@@ -72,6 +78,9 @@ internal sealed class FillApplier : TweenApplier
     internal override Vector4 Read(ValueTweenRun t) => Pack(Target<IHasFill>(t).FillAmount);
 
     internal override void Write(ValueTweenRun t, Vector4 value) => Target<IHasFill>(t).FillAmount = value.X;
+
+    internal override void Evaluate(ValueTweenRun t, float eased, int increments) =>
+        Target<IHasFill>(t).FillAmount = BlendX(t, eased, increments);
 }
 
 internal sealed class SliderValueApplier : TweenApplier
@@ -81,6 +90,9 @@ internal sealed class SliderValueApplier : TweenApplier
     internal override Vector4 Read(ValueTweenRun t) => Pack(Target<IHasValue>(t).Value);
 
     internal override void Write(ValueTweenRun t, Vector4 value) => Target<IHasValue>(t).Value = value.X;
+
+    internal override void Evaluate(ValueTweenRun t, float eased, int increments) =>
+        Target<IHasValue>(t).Value = BlendX(t, eased, increments);
 }
 
 internal sealed class VolumeApplier : TweenApplier

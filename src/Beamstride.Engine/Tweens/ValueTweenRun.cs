@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Beamstride.Engine.Tweens;
 
@@ -99,7 +100,26 @@ internal sealed class ValueTweenRun : TweenRun
         ShowStart();
     }
 
-    protected override void SeekLoop(int loop, float position, CallbackMode mode)
+    protected override void SeekLoop(int loop, float position, CallbackMode mode) => Show(loop, position);
+
+    /// <summary>
+    /// A frame that stays inside the loop being shown (most frames of most tweens): no loop or end
+    /// bookkeeping, and no virtual call to get here. The caller checked the time is inside the loop.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void PlayWithin(double t)
+    {
+        var stamp = NextStamp();
+        time = t;
+        Show(completedLoops, (float)(t - loopStartTime));
+        if (onUpdate is not null && stamp == Stamp)
+        {
+            Raise(onUpdate, "OnUpdate", stamp);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Show(int loop, float position)
     {
         var progress = duration > 0f ? position / duration : 1f;
         if (loopType == LoopType.Yoyo && (loop & 1) == 1)
