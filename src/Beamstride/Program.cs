@@ -1,3 +1,5 @@
+using Beamstride.Desktop;
+using Beamstride.Desktop.Demo;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Diagnostics;
 using Beamstride.Engine.Hosting;
@@ -65,8 +67,46 @@ public static class Program
 
     private static int RunWindowed(LaunchOptions options, EngineLog log)
     {
-        log.Info("The desktop window is not part of this build yet; running a short headless session instead.");
-        return RunHeadless(options with { Headless = true, Frames = options.Frames ?? 60 }, log);
+        DesktopHost host;
+        try
+        {
+            host = DesktopHost.Open(new DesktopOptions
+            {
+                Log = log,
+                ScreenshotPath = options.ScreenshotPath,
+                MaxFrames = options.Frames,
+                WindowWidth = options.WindowSize?.Width ?? 540,
+                WindowHeight = options.WindowSize?.Height ?? 960,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"{e.Message} Use --headless to run without a window.");
+            return 1;
+        }
+
+        using (host)
+        {
+            var scene = new Scene(new SceneOptions
+            {
+                Log = log,
+                Seed = options.Seed,
+                AudioOutput = host.Audio,
+                Settings = OpenSettings(options, log),
+            });
+            BuildContent(scene, options);
+            var code = host.Run(scene);
+            WriteStats(options, host.Summarize(scene), log);
+            return code;
+        }
+    }
+
+    /// <summary>What the window shows: the renderer's demo on request, else the game.</summary>
+    private static void BuildContent(Scene scene, LaunchOptions options)
+    {
+        // The game's own scene is not assembled yet; until it is, both choices show the demo.
+        _ = options.Demo;
+        DemoScene.Build(scene);
     }
 
     /// <summary>The save data lives in a folder: --save-dir, else BEAMSTRIDE_SAVE_DIR, else the user's data folder.</summary>

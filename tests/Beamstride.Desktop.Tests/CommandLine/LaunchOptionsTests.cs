@@ -1,6 +1,6 @@
 using Beamstride;
 
-namespace Beamstride.Engine.Tests.Hosting;
+namespace Beamstride.Desktop.Tests.CommandLine;
 
 public class LaunchOptionsTests
 {
