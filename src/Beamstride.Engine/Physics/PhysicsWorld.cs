@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>The underlying Jitter world, for diagnostics and benchmarks. Do not add or change bodies behind the components' backs.</summary>
     internal World Jitter => _jitter;
 
+    /// <summary>Frees Jitter's unmanaged buffers now rather than at finalisation; the world steps no more.</summary>
     public void Dispose() => _jitter.Dispose();
 
     /// <summary>Stops (or restarts) solid contacts between two layers. Triggers on those layers stop reporting to each other too.</summary>
@@ -110,6 +111,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     public void FixedStep(float deltaTime)
     {
+        if (_jitter.IsDisposed)
+        {
+            return;
+        }
+
         _stepDelta = deltaTime;
         SyncTransforms();
         ApplyPendingMotion(deltaTime);
