@@ -4,6 +4,9 @@ using Beamstride.Engine.Tweens;
 
 namespace Beamstride.Bench.Tweens;
 
+// The bench project has a Scene folder of its own; this file means the engine type.
+using Scene = Beamstride.Engine.Core.Scene;
+
 /// <summary>A slider stand-in: the cheapest real tween target, so the figures show the tween engine itself.</summary>
 internal sealed class BenchSlider : Component, IHasValue
 {

@@ -109,6 +109,12 @@ public class SequenceTests
         world.Step(42);
         Near.Equal(-39f, finger.LocalPosition.Y, 0.05f);
         Assert.Equal(35f, finger.LocalPosition.X);
+
+        // Rewound and killed by id, the finger is left in its start pose.
+        Assert.Equal(1, Tween.Rewind(world.Scene, "HoldToPlay"));
+        Assert.Equal(1, Tween.Kill(world.Scene, "HoldToPlay"));
+        world.Step(10);
+        Assert.Equal(new System.Numerics.Vector3(35f, 0f, 0f), finger.LocalPosition);
     }
 
     [Fact]
