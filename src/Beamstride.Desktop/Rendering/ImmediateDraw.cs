@@ -12,7 +12,6 @@ namespace Beamstride.Desktop.Rendering;
 internal sealed class ImmediateDraw
 {
     private uint _texture = uint.MaxValue;
-    private Vector3 _params;
 
     /// <summary>Draw calls started since the last <see cref="ResetCount"/> (texture switches and flushes).</summary>
     public int DrawCalls { get; private set; }
@@ -42,9 +41,6 @@ internal sealed class ImmediateDraw
         Rlgl.SetTexture(id);
     }
 
-    /// <summary>Per-vertex settings read by the text program (weight, outline width, packed outline colour).</summary>
-    public void Params(Vector3 value) => _params = value;
-
     public static (byte R, byte G, byte B, byte A) Bytes(Color color) => color.ToBytes();
 
     public void Quad(Vector3 a, Vector2 uvA, Vector3 b, Vector2 uvB, Vector3 c, Vector2 uvC, Vector3 d, Vector2 uvD, Color color)
@@ -52,7 +48,6 @@ internal sealed class ImmediateDraw
         var (r, g, bl, al) = color.ToBytes();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(r, g, bl, al);
-        Rlgl.Normal3f(_params.X, _params.Y, _params.Z);
         Vertex(a, uvA);
         Vertex(b, uvB);
         Vertex(c, uvC);
@@ -64,7 +59,6 @@ internal sealed class ImmediateDraw
     public void Quad(Vector3 a, Vector2 uvA, Color ca, Vector3 b, Vector2 uvB, Color cb, Vector3 c, Vector2 uvC, Color cc, Vector3 d, Vector2 uvD, Color cd)
     {
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Normal3f(_params.X, _params.Y, _params.Z);
         Colored(a, uvA, ca);
         Colored(b, uvB, cb);
         Colored(c, uvC, cc);

@@ -120,51 +120,47 @@ internal static class ShaderSources
         void main() { finalColor = fragColor; }
         """;
 
-    /// <summary>Raylib's batch layout, for quads drawn through it (sprites, particles, beams, interface).</summary>
+    /// <summary>Raylib's batch layout, for text drawn through it.</summary>
     public const string BatchVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragParams;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragParams = vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>
-    /// Text from a distance-field atlas. The batch's normal carries per-glyph settings: x thickens
-    /// (bold) and y outlines, both in atlas pixels; z is the outline colour packed as r + 256 g + 65536 b.
+    /// Text from a distance-field atlas. <c>textStyle.x</c> thickens the letters (bold) and
+    /// <c>textStyle.y</c> puts a rim of <c>outlineColor</c> round them, both in atlas pixels.
     /// </summary>
     public static string TextFragment(float spread) => $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragParams;
         uniform sampler2D texture0;
+        uniform vec4 textStyle;
+        uniform vec4 outlineColor;
         out vec4 finalColor;
         const float spread = {{spread.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture)}};
 
         void main()
         {
-            float distance = (texture(texture0, fragTexCoord).r - 0.5) * 2.0 * spread + fragParams.x;
+            float distance = (texture(texture0, fragTexCoord).r - 0.5) * 2.0 * spread + textStyle.x;
             float perPixel = max(fwidth(distance), 1e-4);
             float fill = clamp(distance / perPixel + 0.5, 0.0, 1.0);
             vec4 color = vec4(fragColor.rgb, fragColor.a * fill);
-            if (fragParams.y > 0.0)
+            if (textStyle.y > 0.0)
             {
-                float packed = fragParams.z;
-                vec3 outline = vec3(mod(packed, 256.0), mod(floor(packed / 256.0), 256.0), floor(packed / 65536.0)) / 255.0;
-                float rim = clamp((distance + fragParams.y) / perPixel + 0.5, 0.0, 1.0);
-                color = vec4(mix(outline, fragColor.rgb, fill), fragColor.a * rim);
+                float rim = clamp((distance + textStyle.y) / perPixel + 0.5, 0.0, 1.0);
+                color = vec4(mix(outlineColor.rgb, fragColor.rgb, fill), fragColor.a * rim);
             }
 
             if (color.a <= 0.0) discard;

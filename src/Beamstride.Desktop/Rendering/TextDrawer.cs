@@ -19,12 +19,18 @@ internal sealed class TextDrawer
     private readonly FontAtlas _font;
     private readonly ImmediateDraw _draw;
     private readonly Shader _program;
+    private readonly int _styleLocation;
+    private readonly int _outlineLocation;
+    private Vector4 _style = new(float.NaN);
+    private Vector4 _outline = new(float.NaN);
 
     public TextDrawer(FontAtlas font, ImmediateDraw draw, Shader distanceFieldProgram)
     {
         _font = font;
         _draw = draw;
         _program = distanceFieldProgram;
+        _styleLocation = Raylib.GetShaderLocation(distanceFieldProgram, "textStyle");
+        _outlineLocation = Raylib.GetShaderLocation(distanceFieldProgram, "outlineColor");
     }
 
     public FontAtlas Font => _font;
@@ -43,7 +49,6 @@ internal sealed class TextDrawer
 
     public void End()
     {
-        _draw.Params(Vector3.Zero);
         if (_font.IsDistanceField)
         {
             _draw.Flush();
@@ -54,15 +59,32 @@ internal sealed class TextDrawer
     /// <summary>
     /// Draws every run of <paramref name="layout"/>. Run positions are taken from
     /// <paramref name="boxOrigin"/> (the layout box's lower-left corner, in local units) and carried
-    /// into the target by <paramref name="localToTarget"/>.
+    /// into the target by <paramref name="localToTarget"/>. A drop shadow passes
+    /// <paramref name="ignoreRunColors"/> so every letter takes the shadow's colour.
     /// </summary>
-    public void Draw(TextLayout layout, Vector2 boxOrigin, Matrix4x4 localToTarget, Color baseColor, float outlineWidth, Color outlineColor)
+    // Bold and outlines are uniforms of the text program, so changing them ends the current batch;
+    // plain text after plain text keeps batching.
+    private unsafe void Style(Vector4 style, Vector4 outline)
+    {
+        if (!_font.IsDistanceField || (style == _style && (style.Y <= 0f || outline == _outline)))
+        {
+            return;
+        }
+
+        _draw.Flush();
+        _draw.Texture(_font.Texture.Id);
+        _style = style;
+        _outline = outline;
+        Raylib.SetShaderValue(_program, _styleLocation, &style, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_program, _outlineLocation, &outline, ShaderUniformDataType.Vec4);
+    }
+
+    public void Draw(TextLayout layout, Vector2 boxOrigin, Matrix4x4 localToTarget, Color baseColor, float outlineWidth, Color outlineColor, bool ignoreRunColors = false)
     {
         var plain = layout.PlainText;
         var runs = layout.Runs;
         var lines = layout.Lines;
-        var (or, og, ob, _) = outlineColor.ToBytes();
-        var packedOutline = or + (256f * og) + (65536f * ob);
+        var rim = new Vector4(outlineColor.R, outlineColor.G, outlineColor.B, 1f);
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
@@ -78,11 +100,11 @@ internal sealed class TextDrawer
             for (var r = line.FirstRun; r < line.FirstRun + line.RunCount; r++)
             {
                 var run = runs[r];
-                var color = run.Color is { } c ? c.WithAlpha(c.A * baseColor.A) : baseColor;
+                var color = !ignoreRunColors && run.Color is { } c ? c.WithAlpha(c.A * baseColor.A) : baseColor;
                 var scale = run.Size / _font.BaseSize;
                 var weight = run.Bold ? BoldWeight : 0f;
                 var outline = outlineWidth > 0f && scale > 0f ? MathF.Min(outlineWidth / scale, FontAtlas.DistanceFieldSpread - 0.5f) : 0f;
-                _draw.Params(new Vector3(weight, outline, packedOutline));
+                Style(new Vector4(weight, outline, 0f, 0f), rim);
                 var pen = boxOrigin.X + run.X;
                 var boldAdvance = run.Bold ? run.Size * FontAtlas.BoldAdvance : 0f;
                 var end = Math.Min(run.Start + run.Length, plain.Length);

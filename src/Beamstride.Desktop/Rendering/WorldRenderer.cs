@@ -18,8 +18,8 @@ namespace Beamstride.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    /// <summary>Towards the sun: high, a little to the right and from behind the usual camera.</summary>
-    public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, 0.85f, -0.4f));
+    /// <summary>Towards the sun: high, to the right and from behind the usual camera, so the shade side shows.</summary>
+    public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.55f, 0.75f, -0.35f));
 
     private const int FramesKeptBatch = 300;
 
@@ -521,23 +521,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
+        // The coloured halo is blended, so a beam keeps its colour over bright ground; the hot core
+        // adds light on top of it.
+        _draw.Flush();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _draw.Texture(_builtIn.Glow);
+        foreach (var line in _lines)
+        {
+            Ribbon(line, 2.4f, line.SharedMaterial?.Color ?? Color.White, 0f, 0.75f);
+        }
+
         _draw.Flush();
         Rlgl.SetBlendMode(BlendMode.Additive);
         _draw.Texture(_builtIn.Glow);
         foreach (var line in _lines)
         {
-            var tint = line.SharedMaterial?.Color ?? Color.White;
-            // A wide soft glow, then a narrow hot core that whitens towards the middle.
-            Ribbon(line, 2.2f, tint, 0f);
-            Ribbon(line, 0.55f, tint, 0.65f);
+            Ribbon(line, 0.8f, line.SharedMaterial?.Color ?? Color.White, 0.6f, 1f);
         }
 
         _draw.Flush();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    private void Ribbon(LineRenderer line, float widthScale, Color tint, float whiten)
+    private void Ribbon(LineRenderer line, float widthScale, Color tint, float whiten, float alpha)
     {
+        tint = tint.WithAlpha(tint.A * alpha);
         var count = line.PositionCount;
         var segments = line.Loop ? count : count - 1;
         var previous = Side(line, 0, count, widthScale);

@@ -1,0 +1,32 @@
+using Beamstride.Engine.Diagnostics;
+
+namespace Beamstride.Desktop;
+
+/// <summary>How the desktop window is opened and run.</summary>
+public sealed record DesktopOptions
+{
+    public string Title { get; init; } = "Beamstride";
+
+    /// <summary>Initial window size in screen pixels; the player may resize it afterwards.</summary>
+    public int WindowWidth { get; init; } = 540;
+
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>Where the last frame is written as a PNG when <see cref="DesktopHost.Run"/> returns.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Stop after this many frames; none runs until the window closes.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Where the host reports what it found (font, audio device); a new log when not given.</summary>
+    public EngineLog? Log { get; init; }
+
+    /// <summary>Open the audio device (off for tools that only draw).</summary>
+    public bool OpenAudio { get; init; } = true;
+
+    /// <summary>Show the frame-rate overlay from the start (F3 toggles it).</summary>
+    public bool ShowOverlay { get; init; }
+
+    /// <summary>A TrueType file to draw text with instead of the one found on the system.</summary>
+    public string? FontPath { get; init; }
+}
