@@ -22,6 +22,8 @@ internal sealed class VectorApplier : TweenApplier
 
     private VectorApplier(TransformChannel channel) => _channel = channel;
 
+    internal override ValueShape Shape => ValueShape.Vector;
+
     internal override Vector4 Read(ValueTweenRun t) => Pack(Get(Target<Transform>(t), _channel));
 
     internal override void Write(ValueTweenRun t, Vector4 value) => Set(Target<Transform>(t), _channel, AsVector3(value));
@@ -103,6 +105,8 @@ internal sealed class RotationApplier : TweenApplier
     private readonly bool _local;
 
     private RotationApplier(bool local) => _local = local;
+
+    internal override ValueShape Shape => ValueShape.Rotation;
 
     internal override Vector4 Read(ValueTweenRun t)
     {
@@ -193,6 +197,8 @@ internal sealed class EulerApplier : TweenApplier
     private readonly bool _local;
 
     private EulerApplier(bool local) => _local = local;
+
+    internal override ValueShape Shape => ValueShape.Vector;
 
     internal override Vector4 Read(ValueTweenRun t)
     {

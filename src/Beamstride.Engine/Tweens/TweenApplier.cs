@@ -4,6 +4,15 @@ using Beamstride.Engine.Mathematics;
 
 namespace Beamstride.Engine.Tweens;
 
+/// <summary>What a tween's <see cref="System.Numerics.Vector4"/> holds, so From values of the wrong shape are caught.</summary>
+internal enum ValueShape : byte
+{
+    Number,
+    Vector,
+    Colour,
+    Rotation,
+}
+
 /// <summary>
 /// How one kind of tween reads, blends and writes its value. Every kind is a stateless singleton;
 /// the tween carries the target and the numbers, so starting a tween needs no closure.
@@ -14,6 +23,8 @@ internal abstract class TweenApplier
     internal virtual bool Readable => true;
 
     internal virtual bool SupportsFrom => true;
+
+    internal virtual ValueShape Shape => ValueShape.Number;
 
     internal abstract Vector4 Read(ValueTweenRun t);
 

@@ -121,17 +121,43 @@ public readonly struct TweenHandle : ITweenHandle, IEquatable<TweenHandle>
         return this;
     }
 
-    /// <summary>Starts at <paramref name="start"/> (shown at once) instead of the target's present value.</summary>
-    public TweenHandle From(float start) => FromValue(TweenApplier.Pack(start));
+    /// <summary>
+    /// Starts at <paramref name="start"/> (shown at once) instead of the target's present value; for
+    /// position and scale tweens it means the same number on every axis.
+    /// </summary>
+    public TweenHandle From(float start) => Live?.applier.Shape switch
+    {
+        null => this,
+        ValueShape.Number => FromValue(TweenApplier.Pack(start)),
+        ValueShape.Vector => FromValue(TweenApplier.Pack(new Vector3(start))),
+        _ => throw WrongShape(),
+    };
 
     /// <summary>Starts at <paramref name="start"/>; for rotation tweens these are Euler angles in degrees.</summary>
-    public TweenHandle From(Vector3 start) =>
-        FromValue(Live?.applier is RotationApplier ? TweenApplier.Pack(Rotation.Euler(start)) : TweenApplier.Pack(start));
+    public TweenHandle From(Vector3 start) => Live?.applier.Shape switch
+    {
+        null => this,
+        ValueShape.Vector => FromValue(TweenApplier.Pack(start)),
+        ValueShape.Rotation => FromValue(TweenApplier.Pack(Rotation.Euler(start))),
+        _ => throw WrongShape(),
+    };
 
-    public TweenHandle From(Color start) => FromValue(TweenApplier.Pack(start));
+    public TweenHandle From(Color start) => Live?.applier.Shape switch
+    {
+        null => this,
+        ValueShape.Colour => FromValue(TweenApplier.Pack(start)),
+        _ => throw WrongShape(),
+    };
 
-    public TweenHandle From(Quaternion start) =>
-        FromValue(Live?.applier is EulerApplier ? TweenApplier.Pack(Rotation.ToEuler(start)) : TweenApplier.Pack(start));
+    public TweenHandle From(Quaternion start) => Live?.applier switch
+    {
+        null => this,
+        EulerApplier => FromValue(TweenApplier.Pack(Rotation.ToEuler(start))),
+        { Shape: ValueShape.Rotation } => FromValue(TweenApplier.Pack(Quaternion.Normalize(start))),
+        _ => throw WrongShape(),
+    };
+
+    private static ArgumentException WrongShape() => new("This start value does not fit what the tween animates.", "start");
 
     private TweenHandle FromValue(Vector4 start)
     {

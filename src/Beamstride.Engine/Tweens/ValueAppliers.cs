@@ -12,6 +12,8 @@ internal sealed class ColorApplier : TweenApplier
 {
     internal static readonly ColorApplier Instance = new();
 
+    internal override ValueShape Shape => ValueShape.Colour;
+
     internal override Vector4 Read(ValueTweenRun t) => Pack(Target<IHasColor>(t).Color);
 
     internal override void Write(ValueTweenRun t, Vector4 value) => Target<IHasColor>(t).Color = AsColor(value);
@@ -38,6 +40,8 @@ internal sealed class AlphaApplier : TweenApplier
 internal sealed class MaterialColorApplier : TweenApplier
 {
     internal static readonly MaterialColorApplier Instance = new();
+
+    internal override ValueShape Shape => ValueShape.Colour;
 
     internal override Vector4 Read(ValueTweenRun t) => Pack(Target<Material>(t).GetColor(t.property ?? Material.BaseColor));
 
@@ -139,6 +143,8 @@ internal sealed class AccessorApplier : TweenApplier
 
     private AccessorApplier(int kind) => _kind = kind;
 
+    internal override ValueShape Shape => (ValueShape)_kind;
+
     internal override Vector4 Read(ValueTweenRun t) => _kind switch
     {
         0 => Pack(((Func<float>)t.getter!)()),
@@ -175,6 +181,8 @@ internal sealed class CallbackApplier : TweenApplier
     private CallbackApplier(int kind) => _kind = kind;
 
     internal override bool Readable => false;
+
+    internal override ValueShape Shape => (ValueShape)_kind;
 
     internal override Vector4 Read(ValueTweenRun t) => t.start;
 

@@ -181,6 +181,27 @@ public class TargetTests
     }
 
     [Fact]
+    public void A_single_number_start_fills_every_axis_and_a_start_of_the_wrong_kind_is_refused()
+    {
+        var world = new TweenWorld();
+        var text = world.Make();
+        var image = world.Add<FakeImage>();
+        var turret = world.Make();
+        text.TweenScale(1f, 0.25f).From(1.15f);
+        turret.TweenLocalRotate(Vector3.Zero, 0.25f).From(new Vector3(0f, 0f, 90f));
+
+        Assert.Equal(new Vector3(1.15f), text.LocalScale);
+        Near.Equal(Rotation.Euler(0f, 0f, 90f), turret.LocalRotation);
+        Assert.Throws<ArgumentException>(() => image.TweenColor(Color.Red, 1f).From(0.5f));
+        Assert.Throws<ArgumentException>(() => text.TweenMoveX(1f, 1f).From(Vector3.One));
+        Assert.Throws<NotSupportedException>(() => text.TweenShakePosition(1f, 1f).From());
+
+        world.Run(0.3f);
+        Assert.Equal(Vector3.One, text.LocalScale);
+        Near.Equal(Quaternion.Identity, turret.LocalRotation);
+    }
+
+    [Fact]
     public void Rotations_take_the_short_way_unless_told_to_turn_by_the_angles()
     {
         var world = new TweenWorld();
