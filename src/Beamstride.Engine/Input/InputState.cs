@@ -48,6 +48,12 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>Where this frame's press happened (a frame can hold a release at one point and a press at another).</summary>
+    public Vector2 PointerDownPosition { get; private set; }
+
+    /// <summary>Where this frame's release happened.</summary>
+    public Vector2 PointerUpPosition { get; private set; }
+
     /// <summary>Movement of the pointer since the last frame, in screen pixels.</summary>
     public Vector2 PointerDelta { get; private set; }
 
@@ -90,11 +96,13 @@ public sealed class InputState
                 case PointerEventKind.Press when !_pointerHeld:
                     _pointerHeld = true;
                     PointerDown = true;
+                    PointerDownPosition = e.Position;
                     PointerPressCount++;
                     break;
                 case PointerEventKind.Release when _pointerHeld:
                     _pointerHeld = false;
                     PointerUp = true;
+                    PointerUpPosition = e.Position;
                     break;
             }
         }

@@ -49,6 +49,22 @@ public class RandomAndInputTests
     }
 
     [Fact]
+    public void A_release_and_a_new_press_in_one_frame_keep_their_own_positions()
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        host.Pointer.Press(new Vector2(10, 10)).Hold(1);
+        host.RunFrames(2);
+        scene.Input.QueuePointerRelease(new Vector2(20, 20));
+        scene.Input.QueuePointerPress(new Vector2(300, 400));
+        host.Step();
+        Assert.True(scene.Input.PointerDown && scene.Input.PointerUp && scene.Input.PointerHeld);
+        Assert.Equal(new Vector2(20, 20), scene.Input.PointerUpPosition);
+        Assert.Equal(new Vector2(300, 400), scene.Input.PointerDownPosition);
+        Assert.Equal(new Vector2(300, 400), scene.Input.PointerPosition);
+    }
+
+    [Fact]
     public void A_scripted_press_hold_drag_release_reaches_the_input_frame_by_frame()
     {
         var scene = new Scene();
