@@ -32,7 +32,7 @@ public sealed class SceneOptions
 /// </summary>
 /// <remarks>
 /// Frame order: input, fixed steps (components' FixedUpdate, then fixed-step systems such as
-/// physics and its contacts), Start of new components, Update, timed routines, update systems
+/// physics and its contacts), Start of new components, early systems (interface pointer dispatch), Update, timed routines, update systems
 /// (tweens), LateUpdate, late systems (camera rig), render, end-of-frame systems, removals.
 /// </remarks>
 public sealed class Scene
@@ -47,6 +47,7 @@ public sealed class Scene
     private readonly List<(EngineObject Target, double Due)> _delayedRemovals = new();
     private readonly List<ISceneSystem> _systems = new();
     private readonly List<IFixedStepSystem> _fixedSystems = new();
+    private readonly List<IEarlyUpdateSystem> _earlySystems = new();
     private readonly List<IUpdateSystem> _updateSystems = new();
     private readonly List<ILateUpdateSystem> _lateSystems = new();
     private readonly List<IEndOfFrameSystem> _endSystems = new();
@@ -119,6 +120,7 @@ public sealed class Scene
     {
         _systems.Add(system);
         AddSorted(_fixedSystems, system as IFixedStepSystem);
+        AddSorted(_earlySystems, system as IEarlyUpdateSystem);
         AddSorted(_updateSystems, system as IUpdateSystem);
         AddSorted(_lateSystems, system as ILateUpdateSystem);
         AddSorted(_endSystems, system as IEndOfFrameSystem);
@@ -269,6 +271,11 @@ public sealed class Scene
         }
 
         RunPendingStarts();
+        foreach (var system in _earlySystems)
+        {
+            Guard(system, static s => ((IEarlyUpdateSystem)s).EarlyUpdate());
+        }
+
         _updaters.ForEach(this, static b => b.Update(), "Update");
         Coroutines.Tick();
         foreach (var system in _updateSystems)

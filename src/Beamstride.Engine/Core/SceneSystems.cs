@@ -13,6 +13,12 @@ public interface IFixedStepSystem : ISceneSystem
     void FixedStep(float deltaTime);
 }
 
+/// <summary>Runs once a frame after input and the Start of new components, before any Update (interface pointer dispatch).</summary>
+public interface IEarlyUpdateSystem : ISceneSystem
+{
+    void EarlyUpdate();
+}
+
 /// <summary>Runs once a frame after the timed routines (tweens, animation).</summary>
 public interface IUpdateSystem : ISceneSystem
 {

@@ -9,17 +9,16 @@ namespace Beamstride.Engine.UI;
 /// and the text measurer.
 /// </summary>
 /// <remarks>
-/// <para>Pointer events are dispatched once a frame by <see cref="ProcessInput"/>, which the first
-/// enabled <see cref="Canvas"/> to update calls from its <c>Update</c>. The scene has no phase
-/// between input and <c>Update</c>, so listeners run among the game's updates in no fixed order
-/// with them. Game code that must know whether the pointer is on the interface asks
+/// <para>Pointer events are dispatched once a frame by <see cref="ProcessInput"/>, in the scene's
+/// early phase: after input, before any game <c>Update</c>, so listeners have run by the time game
+/// code looks at the frame. (A canvas's own <c>Update</c> also asks, which does nothing once the
+/// frame is dispatched.) Game code that must know whether the pointer is on the interface asks
 /// <see cref="IsPointerOverUi"/> (a hit test at the pointer, no side effects) or
-/// <see cref="PressStartedOnUi"/> (which first runs the frame's dispatch if nobody has yet); both are
-/// right whichever update asks.</para>
+/// <see cref="PressStartedOnUi"/>.</para>
 /// <para>As a late system it lays every canvas out again after the frame's late updates, so the
 /// backend draws this frame's positions.</para>
 /// </remarks>
-public sealed class CanvasSystem : ILateUpdateSystem
+public sealed class CanvasSystem : ILateUpdateSystem, IEarlyUpdateSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly PointerEventData _event = new();
@@ -205,6 +204,9 @@ public sealed class CanvasSystem : ILateUpdateSystem
             Release(position);
         }
     }
+
+    /// <summary>Pointer events go out before any game Update, so game code sees this frame's clicks.</summary>
+    public void EarlyUpdate() => ProcessInput();
 
     public void LateUpdate()
     {
