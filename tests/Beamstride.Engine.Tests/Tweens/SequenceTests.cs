@@ -198,4 +198,26 @@ public class SequenceTests
         world.Step(6);
         Assert.Equal(stoppedAt, box.Position.X);
     }
+
+    [Fact]
+    public void Prepend_moves_what_is_there_later_and_a_real_time_sequence_plays_at_time_scale_zero()
+    {
+        var world = new TweenWorld();
+        var first = world.Add<FakeSlider>();
+        var second = world.Add<FakeSlider>();
+        var secondStartedAt = -1f;
+        SequenceHandle sequence = default;
+        sequence = Tween.Sequence(world.Scene)
+            .Append(second.TweenValue(1f, 0.5f).OnStart(() => secondStartedAt = sequence.Elapsed))
+            .Prepend(first.TweenValue(1f, 0.25f))
+            .SetUpdate(realTime: true);
+        world.Scene.Clock.TimeScale = 0f;
+
+        Assert.Equal(0.75f, sequence.Duration);
+        world.Run(0.5f);
+        Assert.Equal(1f, first.Value);
+        AssertAt(0.25f, secondStartedAt);
+        world.Run(0.3f);
+        Assert.Equal(1f, second.Value);
+    }
 }
