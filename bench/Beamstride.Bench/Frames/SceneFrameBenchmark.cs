@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Beamstride.Engine.Core;
 
-namespace Beamstride.Bench.Scene;
+namespace Beamstride.Bench.Frames;
 
 /// <summary>
 /// The bare frame loop: many behaviours that move their object every frame and a timed routine
@@ -19,7 +19,7 @@ public sealed class SceneFrameBenchmark : IBenchmark
     {
         foreach (var count in new[] { 1000, 5000 })
         {
-            var scene = new Engine.Core.Scene();
+            var scene = new Scene();
             for (var i = 0; i < count; i++)
             {
                 var mover = new GameObject($"m{i}").AddComponent<Mover>();
