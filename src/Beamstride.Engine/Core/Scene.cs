@@ -35,7 +35,7 @@ public sealed class SceneOptions
 /// physics and its contacts), Start of new components, early systems (interface pointer dispatch), Update, timed routines, update systems
 /// (tweens), LateUpdate, late systems (camera rig), render, end-of-frame systems, removals.
 /// </remarks>
-public sealed class Scene
+public sealed class Scene : IDisposable
 {
     [ThreadStatic]
     private static Scene? t_current;
@@ -915,6 +915,29 @@ public sealed class Scene
         }
 
         return count;
+    }
+
+    /// <summary>
+    /// Releases what the scene's systems hold outside managed memory (the physics world), at once
+    /// rather than whenever the finaliser gets to it. The scene must not be stepped afterwards.
+    /// </summary>
+    public void Dispose()
+    {
+        foreach (var system in _systems)
+        {
+            (system as IDisposable)?.Dispose();
+        }
+
+        _systems.Clear();
+        _fixedSystems.Clear();
+        _earlySystems.Clear();
+        _updateSystems.Clear();
+        _lateSystems.Clear();
+        _endSystems.Clear();
+        if (ReferenceEquals(t_current, this))
+        {
+            t_current = null;
+        }
     }
 
     private sealed class RestoreCurrent(Scene? previous) : IDisposable
