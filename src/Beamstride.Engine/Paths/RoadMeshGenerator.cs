@@ -7,8 +7,9 @@ namespace Beamstride.Engine.Paths;
 
 /// <summary>
 /// Lays a road along the <see cref="SplinePath"/> on the same object: a flat driving surface of
-/// <see cref="Width"/>, raised curbs on both sides, side walls down to the object's origin, optional
-/// dashed centre markings and, on an open path, closed ends. The strip is built in the object's local
+/// <see cref="Width"/> lying on the path itself (so whatever walks the path walks on the road),
+/// raised curbs on both sides, side walls reaching <see cref="Thickness"/> below the path into the
+/// ground, optional dashed centre markings and, on an open path, closed ends. The strip is built in the object's local
 /// space (its units) and written into the object's <see cref="MeshFilter"/>; colours go into the
 /// mesh's vertex colours, so one plain material draws the whole road. Texture coordinates run
 /// across the road in u (0 at the left outer edge, 1 at the right one) and along it in v, one unit
@@ -32,9 +33,9 @@ public sealed class RoadMeshGenerator : Behaviour
     [field: SerializeField]
     public float Width { get; set; } = 3f;
 
-    /// <summary>Height of the driving surface above the object's origin.</summary>
+    /// <summary>How far the road's sides reach below the path, so the road sits into the ground around it.</summary>
     [field: SerializeField]
-    public float Thickness { get; set; } = 0.06f;
+    public float Thickness { get; set; } = 0.1f;
 
     /// <summary>Width of each curb; 0 leaves the curbs out.</summary>
     [field: SerializeField]
@@ -156,21 +157,21 @@ public sealed class RoadMeshGenerator : Behaviour
         {
             _road = road;
             var hw = MathF.Max(0f, road.Width) * 0.5f;
-            var t = MathF.Max(0f, road.Thickness);
+            var bottom = -MathF.Max(0f, road.Thickness);
             if (road.HasCurbs)
             {
                 var c = road.CurbWidth;
-                var top = t + road.CurbHeight;
+                var top = road.CurbHeight;
                 _halfOuter = hw + c;
                 _profile =
                 [
-                    new(new(-hw - c, 0f), new(-hw - c, top), road.SideColor),
+                    new(new(-hw - c, bottom), new(-hw - c, top), road.SideColor),
                     new(new(-hw - c, top), new(-hw, top), road.CurbColor),
-                    new(new(-hw, top), new(-hw, t), road.CurbColor),
-                    new(new(-hw, t), new(hw, t), road.SurfaceColor),
-                    new(new(hw, t), new(hw, top), road.CurbColor),
+                    new(new(-hw, top), new(-hw, 0f), road.CurbColor),
+                    new(new(-hw, 0f), new(hw, 0f), road.SurfaceColor),
+                    new(new(hw, 0f), new(hw, top), road.CurbColor),
                     new(new(hw, top), new(hw + c, top), road.CurbColor),
-                    new(new(hw + c, top), new(hw + c, 0f), road.SideColor),
+                    new(new(hw + c, top), new(hw + c, bottom), road.SideColor),
                 ];
             }
             else
@@ -178,9 +179,9 @@ public sealed class RoadMeshGenerator : Behaviour
                 _halfOuter = hw;
                 _profile =
                 [
-                    new(new(-hw, 0f), new(-hw, t), road.SideColor),
-                    new(new(-hw, t), new(hw, t), road.SurfaceColor),
-                    new(new(hw, t), new(hw, 0f), road.SideColor),
+                    new(new(-hw, bottom), new(-hw, 0f), road.SideColor),
+                    new(new(-hw, 0f), new(hw, 0f), road.SurfaceColor),
+                    new(new(hw, 0f), new(hw, bottom), road.SideColor),
                 ];
             }
 
@@ -312,14 +313,14 @@ public sealed class RoadMeshGenerator : Behaviour
 
         private void AddCap(Vector3 centre, Vector3 right, Vector3 outward)
         {
-            var t = MathF.Max(0f, _road.Thickness);
+            var bottom = -MathF.Max(0f, _road.Thickness);
             var hw = MathF.Max(0f, _road.Width) * 0.5f;
-            CapRect(centre, right, outward, -_halfOuter, _halfOuter, 0f, t, _road.SideColor);
+            CapRect(centre, right, outward, -_halfOuter, _halfOuter, bottom, 0f, _road.SideColor);
             if (_road.HasCurbs)
             {
-                var top = t + _road.CurbHeight;
-                CapRect(centre, right, outward, -_halfOuter, -hw, t, top, _road.SideColor);
-                CapRect(centre, right, outward, hw, _halfOuter, t, top, _road.SideColor);
+                var top = _road.CurbHeight;
+                CapRect(centre, right, outward, -_halfOuter, -hw, 0f, top, _road.SideColor);
+                CapRect(centre, right, outward, hw, _halfOuter, 0f, top, _road.SideColor);
             }
         }
 
@@ -355,7 +356,7 @@ public sealed class RoadMeshGenerator : Behaviour
             }
 
             // A hair above the surface so the line never fights it for depth.
-            var lift = MathF.Max(0f, _road.Thickness) + 0.005f;
+            const float lift = 0.005f;
             var segment = 0;
             for (var start = gap * 0.5f; start < total; start += dash + gap)
             {

@@ -74,7 +74,7 @@ public class RoadMeshGeneratorTests
     [InlineData(3f, 0f)]
     [InlineData(1f, -1f)]
     [InlineData(-2f, 2f)]
-    public void The_surface_is_as_wide_as_asked_and_level_across_whatever_the_direction(float dx, float dz)
+    public void The_surface_lies_on_the_path_as_wide_as_asked_and_level_across_whatever_the_direction(float dx, float dz)
     {
         var direction = Vector3.Normalize(new Vector3(dx, 0f, dz));
         var (_, road) = Road(false, Vector3.Zero, direction * 12f);
@@ -83,8 +83,8 @@ public class RoadMeshGeneratorTests
         {
             var (left, right) = SurfaceEdges(mesh, road, row);
             Assert.Equal(4f, Vector3.Distance(left, right), 4);
-            Assert.Equal(0.1f, left.Y, 4);
-            Assert.Equal(0.1f, right.Y, 4);
+            Assert.Equal(0f, left.Y, 4);
+            Assert.Equal(0f, right.Y, 4);
 
             // Across the road, square to the way it runs, and the right edge really on the right.
             var across = right - left;
@@ -93,8 +93,8 @@ public class RoadMeshGeneratorTests
         }
 
         var bounds = mesh.Bounds;
-        Assert.Equal(0f, bounds.Min.Y, 4);
-        Assert.Equal(0.3f, bounds.Max.Y, 4);
+        Assert.Equal(-0.1f, bounds.Min.Y, 4);
+        Assert.Equal(0.2f, bounds.Max.Y, 4);
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public class RoadMeshGeneratorTests
             var (left, right) = SurfaceEdges(mesh, road, row);
             var centreWorld = obj.Transform.TransformPoint((left + right) * 0.5f);
             var onPath = path.SampledPoints[row];
-            Assert.True(Vector3.Distance(centreWorld, onPath + (Vector3.UnitY * road.Thickness)) < 1e-3f, $"row {row} is off the path");
+            Assert.True(Vector3.Distance(centreWorld, onPath) < 1e-3f, $"row {row} is off the path");
         }
     }
 
@@ -190,7 +190,7 @@ public class RoadMeshGeneratorTests
         {
             if (mesh.Colors![i] == Color.Yellow)
             {
-                Assert.True(mesh.Vertices[i].Y > road.Thickness);
+                Assert.True(mesh.Vertices[i].Y > 0f);
                 Assert.Equal(0.1f, MathF.Abs(mesh.Vertices[i].X), 4);
             }
         }
