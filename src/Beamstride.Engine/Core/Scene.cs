@@ -46,6 +46,8 @@ public sealed class Scene : IDisposable
     private readonly List<EngineObject> _removals = new();
     private readonly List<(EngineObject Target, double Due)> _delayedRemovals = new();
     private readonly List<ISceneSystem> _systems = new();
+    private readonly List<ISceneSystem> _systemsToJoin = new();
+    private int _systemPasses;
     private readonly List<IFixedStepSystem> _fixedSystems = new();
     private readonly List<IEarlyUpdateSystem> _earlySystems = new();
     private readonly List<IUpdateSystem> _updateSystems = new();
@@ -119,12 +121,39 @@ public sealed class Scene : IDisposable
     public T AddSystem<T>(T system) where T : ISceneSystem
     {
         _systems.Add(system);
+        if (_systemPasses > 0)
+        {
+            // Joining the phase lists now would shift the pass that is running.
+            _systemsToJoin.Add(system);
+            return system;
+        }
+
+        JoinPhases(system);
+        return system;
+    }
+
+    private void JoinPhases(ISceneSystem system)
+    {
         AddSorted(_fixedSystems, system as IFixedStepSystem);
         AddSorted(_earlySystems, system as IEarlyUpdateSystem);
         AddSorted(_updateSystems, system as IUpdateSystem);
         AddSorted(_lateSystems, system as ILateUpdateSystem);
         AddSorted(_endSystems, system as IEndOfFrameSystem);
-        return system;
+    }
+
+    private void EndSystemPass()
+    {
+        if (--_systemPasses > 0 || _systemsToJoin.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var system in _systemsToJoin)
+        {
+            JoinPhases(system);
+        }
+
+        _systemsToJoin.Clear();
     }
 
     public T? GetSystem<T>() where T : class, ISceneSystem
@@ -252,16 +281,25 @@ public sealed class Scene : IDisposable
             try
             {
                 _fixedUpdaters.ForEach(this, static b => b.FixedUpdate(), "FixedUpdate");
-                foreach (var system in _fixedSystems)
+                // A system created during the pass (on first use) joins from the next pass.
+                _systemPasses++;
+                try
                 {
-                    try
+                    foreach (var system in _fixedSystems)
                     {
-                        system.FixedStep(Clock.FixedDeltaTime);
+                        try
+                        {
+                            system.FixedStep(Clock.FixedDeltaTime);
+                        }
+                        catch (Exception e)
+                        {
+                            ReportException(e, $"fixed step of {system.GetType().Name}");
+                        }
                     }
-                    catch (Exception e)
-                    {
-                        ReportException(e, $"fixed step of {system.GetType().Name}");
-                    }
+                }
+                finally
+                {
+                    EndSystemPass();
                 }
             }
             finally
@@ -271,23 +309,14 @@ public sealed class Scene : IDisposable
         }
 
         RunPendingStarts();
-        foreach (var system in _earlySystems)
-        {
-            Guard(system, static s => ((IEarlyUpdateSystem)s).EarlyUpdate());
-        }
+        RunSystems(_earlySystems, static s => ((IEarlyUpdateSystem)s).EarlyUpdate());
 
         _updaters.ForEach(this, static b => b.Update(), "Update");
         Coroutines.Tick();
-        foreach (var system in _updateSystems)
-        {
-            Guard(system, static s => ((IUpdateSystem)s).Update());
-        }
+        RunSystems(_updateSystems, static s => ((IUpdateSystem)s).Update());
 
         _lateUpdaters.ForEach(this, static b => b.LateUpdate(), "LateUpdate");
-        foreach (var system in _lateSystems)
-        {
-            Guard(system, static s => ((ILateUpdateSystem)s).LateUpdate());
-        }
+        RunSystems(_lateSystems, static s => ((ILateUpdateSystem)s).LateUpdate());
 
         if (render is not null)
         {
@@ -301,13 +330,30 @@ public sealed class Scene : IDisposable
             }
         }
 
-        foreach (var system in _endSystems)
-        {
-            Guard(system, static s => ((IEndOfFrameSystem)s).EndOfFrame());
-        }
+        RunSystems(_endSystems, static s => ((IEndOfFrameSystem)s).EndOfFrame());
 
         QueueDueRemovals();
         ProcessRemovals();
+    }
+
+    /// <summary>
+    /// A system created during the pass (the tween runner on the first tween, say) takes part from
+    /// the next pass instead of breaking this one.
+    /// </summary>
+    private void RunSystems<T>(List<T> systems, Action<ISceneSystem> action) where T : ISceneSystem
+    {
+        _systemPasses++;
+        try
+        {
+            foreach (var system in systems)
+            {
+                Guard(system, action);
+            }
+        }
+        finally
+        {
+            EndSystemPass();
+        }
     }
 
     private void Guard(ISceneSystem system, Action<ISceneSystem> action)

@@ -189,3 +189,43 @@ public class LifecycleTests
         return scene.Resources.Load<GameObject>("Prefabs/Test")!;
     }
 }
+
+public class SceneSystemTests
+{
+    private sealed class Spawner(Scene scene) : IUpdateSystem
+    {
+        public int Runs;
+
+        public void Update()
+        {
+            Runs++;
+            scene.GetOrAddSystem(static _ => new Counter());
+        }
+    }
+
+    private sealed class Counter : IUpdateSystem, ILateUpdateSystem
+    {
+        public int Updates;
+        public int LateUpdates;
+
+        public int Order => -1;
+
+        public void Update() => Updates++;
+
+        public void LateUpdate() => LateUpdates++;
+    }
+
+    [Fact]
+    public void A_system_created_inside_another_systems_pass_joins_without_breaking_the_frame()
+    {
+        var scene = new Scene();
+        var spawner = scene.AddSystem(new Spawner(scene));
+        Frames.Run(scene, 3);
+
+        var counter = scene.GetSystem<Counter>()!;
+        Assert.Equal(0, scene.ExceptionCount);
+        Assert.Equal(3, spawner.Runs);
+        Assert.Equal(2, counter.Updates);
+        Assert.Equal(3, counter.LateUpdates);
+    }
+}
