@@ -1,18 +1,680 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Beamstride.Engine.Cameras;
+using Beamstride.Engine.Core;
+using Beamstride.Engine.Mathematics;
+using Beamstride.Engine.Paths;
+using Beamstride.Engine.Physics;
+using Beamstride.Engine.Rendering;
+using Beamstride.Engine.Tweens;
+using Beamstride.Game.Player;
+using Beamstride.Game.Powers;
+using Beamstride.Game.Shop;
+using Beamstride.Game.UI;
+
 namespace Beamstride.Game.Core;
 
 /// <summary>
-/// The manager of the level run. For now it only takes its place in the registry and loads the other
-/// managers on its first frame.
+/// Drives one level run at a time: builds the player and the level from their templates, waits for
+/// the first touch, runs the level until the player dies or wins, shows the matching camera and end
+/// screen, and tears everything down before the next level is built. It also owns the camera rig
+/// (binding, switching, shake), the run's coins, the pause switch and the floating texts.
 /// </summary>
+/// <remarks>
+/// <para>
+/// Not here yet, each left to the work that brings it: the enemy waves (<see cref="SpawnEnemiesIfNecessary"/>
+/// is only its named place), kills, level-ups and bosses, with the enemy lists and the big boss
+/// that the run keeps once enemies exist; the powers (<c>GainShield</c> on revive, fences, rockets,
+/// spikes, turrets, extra characters); the damage-number display and the player's name label.
+/// </para>
+/// <para>
+/// The success screen draws its unlock-item bar from the reward manager's current unlock item.
+/// The reward manager does not keep one yet, so every win is shown as "no unlock item" for now.
+/// </para>
+/// </remarks>
 public class GameplayManager : DuoBehaviour
 {
+    public const bool USING_PLAYER_NAMES = false;
+    public const bool USING_HAPTIC = true;
+    public const bool USING_MUTE = true;
+    public const bool USING_RADIAL_PROGRESS = false;
+    public const float ENEMY_2_TRIGGER_LEVEL = 0.25f;
+    public const float ENEMY_3_TRIGGER_LEVEL = 0.6f;
+    public const int MINI_BOSS_EVERY_X_LEVEL = 5;
+    public const int MAX_FENCE_LEVEL = 3;
+    public const int MAX_SPIKE_LEVEL = 3;
+    public const int MAX_ORBIT_LEVEL = 3;
+    public const int MAX_TURRET_LEVEL = 2;
+    public const int MAX_CRITICAL_CHANCE_LEVEL = 3;
+    public const int MAX_LASER_LENGTH_LEVEL = 3;
+    public const int MAX_EXTRA_CHAR_LEVEL = 3;
+    public const int MAX_PENETRATION_LEVEL = 3;
+
+    public const string LevelTemplatePrefix = "Prefabs/Levels/Level";
+
+    /// <summary>The template table, key and resource path, in the order it is loaded.</summary>
+    public static readonly IReadOnlyList<KeyValuePair<string, string>> TemplatePaths =
+    [
+        new("Enemy", "Prefabs/Entities/Enemy"),
+        new("Player", "Prefabs/Player/Player"),
+        new("fPrefab", "Prefabs/Player/fPrefab"),
+        new("LaserDecal", "Prefabs/LaserDecal"),
+        new("KillVfx", "vfx/KillVfx"),
+        new("FencesLevel1", "Prefabs/Fences/FencesLevel1"),
+        new("FencesLevel2", "Prefabs/Fences/FencesLevel2"),
+        new("FencesLevel3", "Prefabs/Fences/FencesLevel3"),
+        new("Para", "Prefabs/Para"),
+        new("Hp", "Prefabs/Hp"),
+        new("Orbiter", "Prefabs/Upgradeables/Orbital/Orbiter"),
+        new("OrbitalController", "Prefabs/Upgradeables/Orbital/OrbitalUpgrade"),
+        new("SpikesController", "Prefabs/Upgradeables/SpikeField/SpikesUpgradeController"),
+        new("Shield", "Prefabs/Upgradeables/Shield/Shield"),
+        new("Explosion", "vfx/Explosion"),
+        new("Poof", "vfx/Poof"),
+        new("FloatingText", "Prefabs/FloatingText"),
+    ];
+
+    private const int CoinsPerPickup = 4;
+    private const int StartingHitPoints = 3;
+    private const float FailScreenDelay = 2f;
+    private const float SuccessScreenDelay = 1.5f;
+    private const float UnlockFillStep = 0.2f;
+    private const float FloatingTextFadeSeconds = 0.3f;
+    private const float ProgressTextPopScale = 1.15f;
+    private const float ProgressTextPopSeconds = 0.25f;
+    private const int LowPriority = 9;
+    private const int HighPriority = 10;
+
+    /// <summary>Where the player character is created.</summary>
+    public Vector3 playerSpawnPoint;
+
+    /// <summary>The main virtual camera, tagged "MainVCAM".</summary>
+    public VirtualCamera? mainVCAM;
+
+    /// <summary>The win camera, tagged "EndVCAMWin".</summary>
+    public VirtualCamera? endVCAMWin;
+
+    /// <summary>The lose camera, tagged "EndVCAMLose".</summary>
+    public VirtualCamera? endVCAMLose;
+
+    /// <summary>The level-progress display, from the scene data.</summary>
+    public LevelProgressController? levelProgress;
+
+    public CharMovement? movement;
+
+    public CharAnimator? animator;
+
+    public CharInteractor? interactor;
+
+    public CharEquipment? equipment;
+
+    public Rigidbody? playerRigidbody;
+
+    /// <summary>The player character of this run.</summary>
+    public GameObject? player;
+
+    /// <summary>The template table by key; see <see cref="TemplatePaths"/>.</summary>
+    public Dictionary<string, GameObject> prefabs = new(StringComparer.Ordinal);
+
+    public GameState gameState = GameState.MainMenu;
+
+    public CameraState cameraState = CameraState.Default;
+
+    /// <summary>The level of this run, built from its template; the parent of what the run creates.</summary>
+    public GameObject? world;
+
+    /// <summary>Flag pictures for name labels, from the scene data.</summary>
+    public List<Sprite> flagIcons = new();
+
+    /// <summary>Coins collected in this run and not yet spent in upgrade zones.</summary>
+    public int numCoins;
+
+    /// <summary>Coin multiplier of this run.</summary>
+    public float bonusMultiplier = 1f;
+
+    /// <summary>Vibration switch, mirrored by the interface.</summary>
+    public bool isHapticsEnabled = true;
+
+    /// <summary>The player's level in this run.</summary>
+    public int playerLevel = 1;
+
+    /// <summary>Enemy spawn positions of the level.</summary>
+    public List<Vector3> spawnPoints = new();
+
+    /// <summary>The level's turrets.</summary>
+    public List<TurretController> turrets = new();
+
+    /// <summary>Extra characters following the player.</summary>
+    public List<CharMovement> extraChars = new();
+
+    /// <summary>Camera noise of the main virtual camera.</summary>
+    public CameraNoise? mainVCAMshake;
+
+    public int fenceLevel;
+
+    public int rocketLevel;
+
+    public int spikeLevel;
+
+    public int turretLevel;
+
+    public GameObject? spikesController;
+
+    public FenceController? activeFence;
+
+    /// <summary>Kill target of this run.</summary>
+    public int reqLevelFinishKillCount;
+
+    /// <summary>Kills in this run.</summary>
+    public int killCount;
+
+    /// <summary>Win confetti: the first particle effect on or below the main camera.</summary>
+    public ParticleSystem? confettiVfx;
+
+    /// <summary>The tutorial warning has been shown; it outlives the run.</summary>
+    public bool upgradeWarning;
+
+    /// <summary>The big boss has been created in this run.</summary>
+    public bool isBigBossSpawned;
+
+    public UpgradeZoneController? upgradeZoneController;
+
+    /// <summary>The level-up choice screen, from the scene data.</summary>
+    public UpgradeUIController? upgradeUi;
+
+    /// <summary>The start-touch area, from the scene data.</summary>
+    public GameObject? gameTouchListener;
+
+    public bool gamePaused;
+
+    private Coroutine? _spawnRoutine;
+
     protected override void Awake()
     {
         RootManager.gameplayManager = this;
+        FindVirtualCameras();
+        LoadResources();
     }
 
     protected override void Start()
     {
         LoadManagers();
+        var mainCamera = Camera.Main(Scene!);
+        confettiVfx = mainCamera is null ? null : mainCamera.GetComponentInChildren<ParticleSystem>();
+        StartCoroutine(InitialSetup());
+    }
+
+    /// <summary>Builds a level run with level template number <paramref name="level"/>.</summary>
+    public void SetupGame(int level)
+    {
+        var scene = Scene!;
+
+        player = scene.Instantiate(prefabs["Player"], playerSpawnPoint, Quaternion.Identity);
+        playerRigidbody = player.GetComponent<Rigidbody>();
+        movement = player.GetComponentInChildren<CharMovement>(includeInactive: true);
+        animator = player.GetComponentInChildren<CharAnimator>(includeInactive: true);
+        interactor = player.GetComponentInChildren<CharInteractor>(includeInactive: true);
+        equipment = player.GetComponentInChildren<CharEquipment>(includeInactive: true);
+
+        uiManager.SetPlayer(player.Transform);
+        BindCameraTo(player.Transform);
+        SwitchCameraTo(CameraState.Default);
+
+        var levelTemplate = ResourceLoader.LoadPrefab(LevelTemplatePrefix + level.ToString(CultureInfo.InvariantCulture));
+        world = scene.Instantiate(levelTemplate, Vector3.Zero, Quaternion.Identity);
+
+        turrets.Clear();
+        foreach (var turretObject in scene.FindGameObjectsWithTag("Turret"))
+        {
+            if (turretObject.GetComponent<TurretController>() is { } turret)
+            {
+                turrets.Add(turret);
+            }
+        }
+
+        var pathObject = scene.FindWithTag("Path");
+        pathObject?.GetComponent<RoadMeshGenerator>()?.Rebuild();
+        if (pathObject?.GetComponent<SplinePath>() is { } path && movement is not null)
+        {
+            movement.BindToPath(path);
+        }
+
+        if (movement is not null)
+        {
+            movement.SetPlayerHp(StartingHitPoints);
+            movement.MoveBody();
+        }
+
+        reqLevelFinishKillCount = KillTargetFor(levelManager.currentLevel);
+
+        if (levelProgress.Exists())
+        {
+            if (levelProgress.progressBar.Exists())
+            {
+                levelProgress.progressBar.Value = 0f;
+                levelProgress.progressBar.MaxValue = reqLevelFinishKillCount;
+            }
+
+            UpdateLevelProgressText();
+            levelProgress.GameObject.SetActive(false);
+        }
+
+        if (gameTouchListener.Exists())
+        {
+            gameTouchListener.SetActive(true);
+        }
+
+        upgradeZoneController = scene.FindWithTag("UpgradeZone")?.GetComponent<UpgradeZoneController>();
+
+        var spawnRoot = scene.FindWithTag("SpawnPoints");
+        if (spawnRoot is not null)
+        {
+            var count = spawnRoot.Transform.ChildCount;
+            for (var i = 0; i < count; i++)
+            {
+                spawnPoints.Add(spawnRoot.Transform.GetChild(i).Position);
+            }
+        }
+    }
+
+    /// <summary>The first touch on the start-touch area: the run begins.</summary>
+    public void StartGame()
+    {
+        if (gameState != GameState.MainMenu || uiManager.guiActiveState != UIState.MainMenu || uiManager._isTransition)
+        {
+            return;
+        }
+
+        audioManager.OnLevelStart();
+        gameState = GameState.InGame;
+        uiManager.SetUIState(UIState.InGame);
+        if (levelProgress.Exists())
+        {
+            levelProgress.GameObject.SetActive(true);
+        }
+
+        if (gameTouchListener.Exists())
+        {
+            gameTouchListener.SetActive(false);
+        }
+
+        uiManager.UpdateCoinText(numCoins);
+
+        FloatingText("Defeat " + reqLevelFinishKillCount.ToString(CultureInfo.InvariantCulture) + " Enemies", Color.White, 5, 1.25f, 0f, 1f);
+        FloatingText("TO WIN!", Color.Green, 7, 1.25f, 1.25f, 1f);
+
+        StopSpawnRoutine();
+        _spawnRoutine = StartCoroutine(SpawnEnemiesIfNecessary());
+    }
+
+    /// <summary>The player lost its last hit point or touched a trap.</summary>
+    public void Die()
+    {
+        if (gameState != GameState.InGame)
+        {
+            return;
+        }
+
+        if (playerRigidbody.Exists())
+        {
+            playerRigidbody.Constraints = RigidbodyConstraints.FreezeAll;
+        }
+
+        gameState = GameState.DeadStage;
+        if (mainVCAM.Exists())
+        {
+            mainVCAM.Follow = null;
+        }
+
+        audioManager.OnLevelEnd();
+        audioManager.PlaySfx("Death");
+        SwitchCameraTo(CameraState.Lose);
+        if (animator.Exists())
+        {
+            animator.SetAnimation(AnimationType.Death, -1, true, false, false);
+        }
+
+        animManager.CallAfter(
+            () =>
+            {
+                audioManager.PlaySfx("LevelFail");
+                uiManager.SetUIState(UIState.FailLevel);
+            },
+            FailScreenDelay);
+    }
+
+    /// <summary>Back from the dead stage, for the interface's revive offer. The waves were never stopped, so nothing restarts them.</summary>
+    public void Revive()
+    {
+        if (gameState != GameState.DeadStage)
+        {
+            return;
+        }
+
+        if (playerRigidbody.Exists())
+        {
+            playerRigidbody.Constraints = RigidbodyConstraints.FreezeRotation;
+        }
+
+        if (movement.Exists())
+        {
+            movement.MoveBody();
+            movement.Heal();
+        }
+
+        // GainShield comes here with the powers work.
+        gameState = GameState.InGame;
+        if (player.Exists())
+        {
+            BindCameraTo(player.Transform);
+        }
+
+        SwitchCameraTo(CameraState.Default);
+        audioManager.OnLevelStart();
+        uiManager.SetUIState(UIState.InGame);
+    }
+
+    /// <summary>The level is won: win camera, confetti and dance, then the success screen.</summary>
+    public void RunWinStage()
+    {
+        if (gameState != GameState.InGame)
+        {
+            return;
+        }
+
+        gameState = GameState.WinStage;
+        audioManager.OnLevelEnd();
+        if (confettiVfx.Exists())
+        {
+            confettiVfx.Play();
+        }
+
+        if (playerRigidbody.Exists())
+        {
+            playerRigidbody.Velocity = Vector3.Zero;
+            playerRigidbody.AngularVelocity = Vector3.Zero;
+        }
+
+        var mainCamera = Camera.Main(Scene!);
+        if (player.Exists() && mainCamera is not null)
+        {
+            var body = player.Transform;
+            body.LookAt(mainCamera.Transform.Position);
+            body.Rotation = Rotation.Euler(0f, body.EulerAngles.Y, 0f);
+        }
+
+        if (animator.Exists())
+        {
+            animator.SetAnimation(AnimationType.Dance, -1, true, false, false);
+        }
+
+        SwitchCameraTo(CameraState.Win);
+        audioManager.PlaySfx("LevelSuccess");
+        animManager.CallAfter(ShowSuccessScreen, SuccessScreenDelay);
+    }
+
+    /// <summary>
+    /// The end screen closed: pays the bonus coins and tears the run down. The tutorial warning,
+    /// the pause switch and the camera state are kept.
+    /// </summary>
+    public void EndSession()
+    {
+        gameState = GameState.MainMenu;
+
+        var prefs = PlayerPreferences.Instance;
+        prefs.AddCoin((int)(MathF.Max(0f, bonusMultiplier - 1f) * numCoins));
+        numCoins = 0;
+        bonusMultiplier = 1f;
+
+        var scene = Scene!;
+        scene.Destroy(world);
+        scene.Destroy(player);
+        world = null;
+        player = null;
+
+        if (confettiVfx.Exists())
+        {
+            confettiVfx.Stop();
+        }
+
+        playerLevel = 1;
+        reqLevelFinishKillCount = 0;
+        killCount = 0;
+        fenceLevel = 0;
+        rocketLevel = 0;
+        spikeLevel = 0;
+        turretLevel = 0;
+
+        turrets.Clear();
+        extraChars.Clear();
+        spawnPoints.Clear();
+
+        // The enemy and boss lists and the big boss are emptied here once enemies exist.
+        if (upgradeUi.Exists())
+        {
+            upgradeUi.levelCounter = 0;
+        }
+
+        isBigBossSpawned = false;
+
+        uiManager.UpdateCoinText(prefs.coins);
+        StopSpawnRoutine();
+    }
+
+    /// <summary>Pauses or resumes game time. The level-up choice sets the time scale on its own without touching this switch.</summary>
+    public void GamePauseToggle()
+    {
+        gamePaused = !gamePaused;
+        Scene!.Clock.TimeScale = gamePaused ? 0f : 1f;
+    }
+
+    /// <summary>A coin picked up or paid by a dead enemy at <paramref name="pos"/>: it counts for the run and is saved at once, whatever the run's outcome.</summary>
+    public void GainCoin(Vector3 pos)
+    {
+        numCoins += CoinsPerPickup;
+        uiManager.AddCollectibleToUI(CoinsPerPickup, 0f, 1f, true, false, pos, 1, true);
+        PlayerPreferences.Instance.AddCoin(CoinsPerPickup);
+    }
+
+    /// <summary>
+    /// Shakes the main camera: the amplitude rises from 0 to <paramref name="shakePower"/> over half of
+    /// <paramref name="shakeDuration"/> and falls back to 0 over the other half, at frequency
+    /// <paramref name="shakeSpeed"/>, which stays set afterwards.
+    /// </summary>
+    public void CamShake(float shakePower, float shakeDuration, float shakeSpeed)
+    {
+        var noise = mainVCAMshake;
+        if (noise is null)
+        {
+            return;
+        }
+
+        noise.FrequencyGain = shakeSpeed;
+        var half = shakeDuration / 2f;
+
+        // Each shake runs its own value; overlapping shakes write the gain in turn.
+        Tween.Value(0f, shakePower, half, value => noise.AmplitudeGain = value, Scene)
+            .OnComplete(() => Tween.Value(shakePower, 0f, half, value => noise.AmplitudeGain = value, Scene));
+    }
+
+    /// <summary>
+    /// A rising message over the player: after <paramref name="delay"/> it fades in while it rises,
+    /// drifts up for <paramref name="duration"/> seconds, then fades out. The label stays, invisible,
+    /// under the player until the player is removed.
+    /// </summary>
+    public void FloatingText(string text, Color color, int fontsize, float duration, float delay, float posMultiplier)
+    {
+        if (!movement.Exists())
+        {
+            return;
+        }
+
+        var instance = Scene!.Instantiate(prefabs["FloatingText"], movement.Transform);
+        var label = instance.GetComponentInChildren<TextLabel>(includeInactive: true);
+        if (label is null)
+        {
+            return;
+        }
+
+        label.FontSize = fontsize;
+        label.Text = text;
+
+        var t = instance.Transform;
+        var riseTo = 2f * posMultiplier;
+        label.TweenColor(color.WithAlpha(1f), FloatingTextFadeSeconds).SetDelay(delay);
+        t.TweenMoveY(riseTo, FloatingTextFadeSeconds)
+            .SetDelay(delay)
+            .OnComplete(() => t.TweenMoveY(riseTo + 0.5f, duration)
+                .OnComplete(() =>
+                {
+                    label.TweenFade(0f, FloatingTextFadeSeconds);
+                    t.TweenMoveY(3f * posMultiplier, FloatingTextFadeSeconds);
+                }));
+    }
+
+    /// <summary>Refreshes the "Enemies Left" text and the kill bar, and pops the text.</summary>
+    public void UpdateLevelProgressText()
+    {
+        if (!levelProgress.Exists())
+        {
+            return;
+        }
+
+        var left = Math.Clamp(reqLevelFinishKillCount - killCount, 0, 1000);
+        if (levelProgress.progressBar.Exists())
+        {
+            levelProgress.progressBar.Value = Math.Clamp(killCount, 0, reqLevelFinishKillCount);
+        }
+
+        if (levelProgress.text.Exists())
+        {
+            var label = levelProgress.text;
+            label.Text = "<size=45>" + left.ToString(CultureInfo.InvariantCulture) + "</size> <size=30>Enemies Left</size>";
+            label.Transform.TweenScale(1f, ProgressTextPopSeconds).From(new Vector3(ProgressTextPopScale));
+        }
+    }
+
+    /// <summary>
+    /// The success screen's unlock-item bar, from the item's progress in percent: it fills by one
+    /// step from where the item stands, and a full item shows its last step again.
+    /// </summary>
+    internal static (float Start, float End) UnlockFillRange(ShopItem? unlockItem, int progressPercent)
+    {
+        if (unlockItem is null)
+        {
+            return (0f, 0f);
+        }
+
+        var p = progressPercent / 100f;
+        var start = p < 1f ? p : p - UnlockFillStep;
+        return (start, MathF.Min(1f, start + UnlockFillStep));
+    }
+
+    /// <summary>The kill target of the player's level <paramref name="level"/>.</summary>
+    private int KillTargetFor(int level)
+    {
+        var target = level < 5 ? (10 * level) + 90 : (20 * Scene!.Random.Range(1, 5)) + 150;
+        return level % 3 == 0 ? target + 30 : target;
+    }
+
+    private void ShowSuccessScreen()
+    {
+        // The reward manager's current unlock item and its progress go here once it keeps one.
+        ShopItem? unlockItem = null;
+        var (fillStart, fillEnd) = UnlockFillRange(unlockItem, 0);
+        uiManager.SetUIState(
+            UIState.SuccessLevel,
+            false,
+            numCoins,
+            bonusMultiplier,
+            usingRewardSlider: true,
+            usingFillObject: unlockItem is not null,
+            fillPercentStart: fillStart,
+            fillPercentEnd: fillEnd,
+            fillObject: unlockItem);
+    }
+
+    private void FindVirtualCameras()
+    {
+        var scene = Scene!;
+        mainVCAM = scene.FindWithTag("MainVCAM")?.GetComponent<VirtualCamera>();
+        endVCAMWin = scene.FindWithTag("EndVCAMWin")?.GetComponent<VirtualCamera>();
+        endVCAMLose = scene.FindWithTag("EndVCAMLose")?.GetComponent<VirtualCamera>();
+        mainVCAMshake = mainVCAM?.Noise;
+        if (mainVCAMshake is not null)
+        {
+            mainVCAMshake.AmplitudeGain = 0f;
+            mainVCAMshake.FrequencyGain = 0f;
+        }
+    }
+
+    /// <summary>Fills the template table in its order; a missing template stops the filling there.</summary>
+    private void LoadResources()
+    {
+        foreach (var (key, path) in TemplatePaths)
+        {
+            prefabs[key] = ResourceLoader.LoadPrefab(path);
+        }
+    }
+
+    private IEnumerator InitialSetup()
+    {
+        // Every first-frame step has run by the next frame, so the level can rely on all of them.
+        yield return null;
+        SetupGame(levelManager.prefabLevel);
+    }
+
+    /// <summary>
+    /// The spawn routine of the waves. The waves work fills it in; until then it ends at once and
+    /// no enemies come.
+    /// </summary>
+    private IEnumerator SpawnEnemiesIfNecessary()
+    {
+        yield break;
+    }
+
+    private void StopSpawnRoutine()
+    {
+        if (_spawnRoutine is not null)
+        {
+            StopCoroutine(_spawnRoutine);
+            _spawnRoutine = null;
+        }
+    }
+
+    private void BindCameraTo(Transform cameraOwner)
+    {
+        foreach (var camera in (ReadOnlySpan<VirtualCamera?>)[mainVCAM, endVCAMWin, endVCAMLose])
+        {
+            if (camera.Exists())
+            {
+                camera.Follow = cameraOwner;
+                camera.LookAt = cameraOwner;
+            }
+        }
+    }
+
+    private void SwitchCameraTo(CameraState camState)
+    {
+        cameraState = camState;
+        foreach (var camera in (ReadOnlySpan<VirtualCamera?>)[mainVCAM, endVCAMWin, endVCAMLose])
+        {
+            if (camera.Exists())
+            {
+                camera.Priority = LowPriority;
+            }
+        }
+
+        var shown = camState switch
+        {
+            CameraState.Win => endVCAMWin,
+            CameraState.Lose => endVCAMLose,
+            _ => mainVCAM,
+        };
+        if (shown.Exists())
+        {
+            shown.Priority = HighPriority;
+        }
     }
 }

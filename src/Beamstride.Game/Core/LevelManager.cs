@@ -1,18 +1,117 @@
+using System.Collections;
+
 namespace Beamstride.Game.Core;
 
 /// <summary>
-/// The manager of the level progression. For now it only takes its place in the registry and loads the other
-/// managers on its first frame.
+/// Knows the player's level and which level template is played for it, records each run's result
+/// in the save data and has the next level built.
 /// </summary>
+/// <remarks>
+/// Levels are numbered from 1 without end; the game ships <see cref="numLevels"/> templates, so
+/// later levels reuse them in a cycle that leaves out the first <see cref="numSkipLevels"/>
+/// (the tutorial levels).
+/// </remarks>
 public class LevelManager : DuoBehaviour
 {
+    /// <summary>Number of level templates, numbered 1 to this.</summary>
+    public int numLevels = 3;
+
+    /// <summary>Leading templates left out once every template has been played; outside 1 to <see cref="numLevels"/> − 1 nothing is left out.</summary>
+    public int numSkipLevels;
+
+    /// <summary>The player's level number, from 1.</summary>
+    public int currentLevel { get; private set; }
+
+    /// <summary>The template number played for <see cref="currentLevel"/>, from 1 to <see cref="numLevels"/>.</summary>
+    public int prefabLevel { get; private set; }
+
     protected override void Awake()
     {
         RootManager.levelManager = this;
+        InitWithLevel(PlayerPreferences.Instance.GetLevel());
     }
 
     protected override void Start()
     {
         LoadManagers();
     }
+
+    /// <summary>The template number for <paramref name="level"/>.</summary>
+    public int GetPrefabLevelToPlay(int level)
+    {
+        var n = numLevels;
+        if (n < 1)
+        {
+            throw new InvalidOperationException($"{nameof(numLevels)} is {n}; the game needs at least one level template.");
+        }
+
+        var s = numSkipLevels;
+        if (level > n && s > 0 && s < n)
+        {
+            return s + Modulo(level - n - 1, n - s) + 1;
+        }
+
+        return Modulo(level - 1, n) + 1;
+    }
+
+    public void InitWithLevel(int level)
+    {
+        currentLevel = level;
+        prefabLevel = GetPrefabLevelToPlay(level);
+    }
+
+    /// <summary>Sets the level as <see cref="InitWithLevel"/> does and builds its run.</summary>
+    public void ResetLevel(int level)
+    {
+        InitWithLevel(level);
+        gameplayManager.SetupGame(prefabLevel);
+    }
+
+    /// <summary>A won level's end screen closed: the next level is prepared.</summary>
+    public void OnLevelSuccess(bool shouldIncreaseUnlockProgress)
+    {
+        if (shouldIncreaseUnlockProgress)
+        {
+            // The reward manager's IncreaseUnlockProgress goes here once it keeps the unlock item.
+        }
+
+        var prefs = PlayerPreferences.Instance;
+        prefs.IncreaseLevel();
+        prefs.IncreaseWinCount();
+        PrepareNewLevel();
+    }
+
+    /// <summary>A lost level's end screen closed: the same level is prepared again.</summary>
+    public void OnLevelFail()
+    {
+        PlayerPreferences.Instance.IncreaseLoseCount();
+        PrepareNewLevel();
+    }
+
+    /// <summary>Prepares the stored level again without recording anything.</summary>
+    public void OnLevelEnd()
+    {
+        PrepareNewLevel();
+    }
+
+    public void OnLevelStart()
+    {
+    }
+
+    /// <summary>Builds the stored level one frame from now.</summary>
+    public void PrepareNewLevel()
+    {
+        StartCoroutine(PrepareNewLevelRoutine());
+    }
+
+    private IEnumerator PrepareNewLevelRoutine()
+    {
+        // The run that just ended is removed at the end of this frame; waiting for the next one
+        // keeps the set-up from finding the old level's tagged objects.
+        yield return null;
+        ResetLevel(PlayerPreferences.Instance.GetLevel());
+    }
+
+    // A level below 1 never comes from the save data, but it must not pick template 0 or less.
+    private static int Modulo(int value, int divisor) => ((value % divisor) + divisor) % divisor;
 }
