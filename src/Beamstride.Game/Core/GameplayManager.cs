@@ -344,7 +344,7 @@ public class GameplayManager : DuoBehaviour
             FailScreenDelay);
     }
 
-    /// <summary>Back from the dead stage, for the interface's revive offer. The waves were never stopped, so nothing restarts them.</summary>
+    /// <summary>Back from the dead stage, for the interface's revive offer. The spawn routine is not started again.</summary>
     public void Revive()
     {
         if (gameState != GameState.DeadStage)
