@@ -1,0 +1,39 @@
+using System.Numerics;
+using Beamstride.Engine.Core;
+using Beamstride.Engine.Rendering;
+
+namespace Beamstride.Game.Content.Components;
+
+/// <summary>
+/// The heart display over a character: lays its children (one heart per hit point) out in a
+/// centred row and keeps the row square to the camera, so it reads the same however the character
+/// under it turns. Hearts are added and removed by the character; the row follows within the frame.
+/// </summary>
+public sealed class HeartRow : Behaviour
+{
+    /// <summary>Distance between the centres of two hearts.</summary>
+    public float spacing = 0.42f;
+
+    [NonSerialized]
+    private int _laidOut = -1;
+
+    protected override void LateUpdate()
+    {
+        var t = Transform;
+        var count = t.ChildCount;
+        if (count != _laidOut)
+        {
+            _laidOut = count;
+            var start = -(count - 1) * 0.5f * spacing;
+            for (var i = 0; i < count; i++)
+            {
+                t.GetChild(i).LocalPosition = new Vector3(start + (i * spacing), 0f, 0f);
+            }
+        }
+
+        if (Scene is { } scene && Camera.Main(scene) is { } camera)
+        {
+            t.Rotation = camera.Transform.Rotation;
+        }
+    }
+}
