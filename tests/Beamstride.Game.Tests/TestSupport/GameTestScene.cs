@@ -28,8 +28,22 @@ internal sealed class GameTestScene
         return new GameObject(name ?? typeof(T).Name).AddComponent<T>();
     }
 
-    /// <summary>The seven managers, each on its own object, added in their registry order.</summary>
-    public Managers AddManagers() => new(
+    /// <summary>
+    /// The seven managers, each on its own object, added in their registry order. The gameplay
+    /// manager loads its whole template table when it wakes, so any path not registered yet gets a
+    /// plain object to stand in for it.
+    /// </summary>
+    public Managers AddManagers()
+    {
+        foreach (var (_, path) in GameplayManager.TemplatePaths)
+        {
+            if (!Scene.Resources.Contains(path))
+            {
+                Scene.Resources.RegisterTemplate(path, () => new GameObject(path[(path.LastIndexOf('/') + 1)..]));
+            }
+        }
+
+        return new Managers(
         Add<LevelManager>(),
         Add<GUIManager>(),
         Add<AudioManager>(),
@@ -37,6 +51,7 @@ internal sealed class GameTestScene
         Add<AnimationManager>(),
         Add<ShopManager>(),
         Add<BestAdManager>());
+    }
 
     public void Start() => Scene.Start();
 
