@@ -48,6 +48,7 @@ public sealed class DesktopHost : IDisposable
     private bool _screenshotRequested;
     private bool _disposed;
     private long _realTicks;
+    private int _screenshotsSaved;
 
     private DesktopHost(DesktopOptions options, EngineLog log)
     {
@@ -227,6 +228,7 @@ public sealed class DesktopHost : IDisposable
             var path = ScreenshotFiles.NextPath(DateTime.Now, ScreenshotFiles.PicturesFolder(), Environment.CurrentDirectory);
             if (SaveScreenshot(path))
             {
+                _screenshotsSaved++;
                 Log.Info($"Screenshot saved: {path}");
             }
         }
@@ -385,6 +387,9 @@ public sealed class DesktopHost : IDisposable
         summary.Set("font", Font.Name);
         summary.Set("fontIsScalable", Font.IsDistanceField);
         summary.Set("seesEveryPress", SeesEveryPress);
+        summary.Set("keyPresses", _input.KeyPresses);
+        summary.Set("overlayVisible", OverlayVisible);
+        summary.Set("screenshotsSaved", _screenshotsSaved);
         return summary;
     }
 

@@ -19,6 +19,9 @@ internal sealed class DesktopInput
     /// <summary>True when every press is seen (see <see cref="PointerButtonHook"/>); false when only polled edges are.</summary>
     public bool SeesEveryPress => PointerButtonHook.Installed;
 
+    /// <summary>Key presses handed to the engine since the window opened (keys it knows only).</summary>
+    public int KeyPresses { get; private set; }
+
     /// <summary>Keys that went down since the last frame, in order; the host reads its own shortcuts here.</summary>
     public IReadOnlyList<KeyboardKey> PressedThisFrame => _pressedThisFrame;
 
@@ -111,6 +114,7 @@ internal sealed class DesktopInput
             if (key != Key.None)
             {
                 input.QueueKey(key, true);
+                KeyPresses++;
             }
 
             if (!_held.Contains(raylibKey))

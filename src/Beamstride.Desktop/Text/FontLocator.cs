@@ -72,7 +72,8 @@ public static class FontLocator
         }
 
         var score = 0;
-        var rank = Array.FindIndex(PreferredFamilies, f => family.Split(',').Any(part => part.Trim().Equals(f, StringComparison.OrdinalIgnoreCase)));
+        // Compared without spaces, so a family guessed from a file name ("DejaVuSans") matches too.
+        var rank = Array.FindIndex(PreferredFamilies, f => family.Split(',').Any(part => Squash(part) == Squash(f)));
         if (rank >= 0)
         {
             score += (PreferredFamilies.Length - rank) * 100;
@@ -155,7 +156,7 @@ public static class FontLocator
                 var dash = stem.IndexOf('-');
                 var family = dash > 0 ? stem[..dash] : stem;
                 var style = dash > 0 ? stem[(dash + 1)..] : "Regular";
-                yield return new FontFace(SplitCamel(family), style, file);
+                yield return new FontFace(family, style, file);
             }
         }
     }
@@ -220,20 +221,5 @@ public static class FontLocator
         }
     }
 
-    // "DejaVuSans" → "DejaVu Sans", so family preferences match file-name guesses too.
-    private static string SplitCamel(string name)
-    {
-        var chars = new List<char>(name.Length + 4);
-        for (var i = 0; i < name.Length; i++)
-        {
-            if (i > 0 && char.IsUpper(name[i]) && char.IsLower(name[i - 1]))
-            {
-                chars.Add(' ');
-            }
-
-            chars.Add(name[i]);
-        }
-
-        return new string(chars.ToArray());
-    }
+    private static string Squash(string name) => name.Replace(" ", string.Empty, StringComparison.Ordinal).ToLowerInvariant();
 }
