@@ -8,8 +8,17 @@ namespace Beamstride.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    // The last few overlapping one-shots, so Stop silences them too.
+    private const int TrackedOneShots = 16;
+
     [NonSerialized]
     private VoiceHandle _voice;
+
+    [NonSerialized]
+    private readonly VoiceHandle[] _oneShots = new VoiceHandle[TrackedOneShots];
+
+    [NonSerialized]
+    private int _nextOneShot;
 
     [SerializeField]
     private float _volume = 1f;
@@ -84,16 +93,32 @@ public sealed class AudioSource : Behaviour
     {
         if (clip is not null && Output is { } output)
         {
-            output.Play(clip, EffectiveVolume(volumeScale), _pitch, false);
+            _oneShots[_nextOneShot] = output.Play(clip, EffectiveVolume(volumeScale), _pitch, false);
+            _nextOneShot = (_nextOneShot + 1) % TrackedOneShots;
         }
     }
 
+    /// <summary>Stops the source's own voice and the one-shots it started.</summary>
     public void Stop()
     {
+        var output = Output;
         if (!_voice.IsNone)
         {
-            Output?.Stop(_voice);
+            output?.Stop(_voice);
             _voice = VoiceHandle.None;
+        }
+
+        for (var i = 0; i < _oneShots.Length; i++)
+        {
+            if (!_oneShots[i].IsNone)
+            {
+                if (output is not null && output.IsPlaying(_oneShots[i]))
+                {
+                    output.Stop(_oneShots[i]);
+                }
+
+                _oneShots[i] = VoiceHandle.None;
+            }
         }
     }
 
