@@ -1,0 +1,365 @@
+using System.Numerics;
+using Beamstride.Engine.Core;
+using Beamstride.Engine.Mathematics;
+using Beamstride.Engine.Rendering;
+using Beamstride.Engine.Resources;
+using Beamstride.Engine.UI;
+using Beamstride.Game.Core;
+using Beamstride.Game.UI;
+
+namespace Beamstride.Game.Content.Interface;
+
+/// <summary>
+/// The game's interface canvas, built in code: every element <see cref="GUIManager"/> looks up by
+/// name, the level-progress display, the start-touch area, and the templates of the two main-menu
+/// switches and the end-of-level screen.
+/// </summary>
+/// <remarks>
+/// <para>Call <see cref="RegisterContent"/> on the scene's registry, then <see cref="Build"/>. The tree:</para>
+/// <code>
+/// GameCanvas (Canvas, GUIManager)
+///   GameTouchListener            full-screen, see-through; a press starts the run
+///   SafeArea
+///     DIMBg                      black, hidden
+///     LevelsSection              LevelProgress (slider), ShineEffect, ChestIcon, LevelBox1..5 (label "Text"),
+///                                Level1..4KeyIcon, Level5SkullIcon
+///     ControllerSection          Infinity, Arrow, Area, Finger, Text
+///     CurrentLevelProgress       CurrentLevelBox (label "Text"), RaceTypeLevelText,
+///                                LevelProgressDisplay (LevelProgressController: ProgressText, ProgressBar)
+///     CollectibleSection         CollectibleBG, CollectibleIcon, CollectibleText, CollectedAmountText
+///   Pulse                        full-screen flash
+///   PopUpText
+/// </code>
+/// <para>
+/// Sections start hidden and their pictures and texts see-through; the interface fades them in. Only
+/// controls catch the pointer, so a press anywhere else reaches the start-touch area underneath.
+/// The safe-area fitting of "SafeArea" comes with the safe-area component, later.
+/// </para>
+/// </remarks>
+public static class GameCanvas
+{
+    public const string CanvasName = "GameCanvas";
+    public const string TouchListenerName = "GameTouchListener";
+    public const string LevelProgressDisplayName = "LevelProgressDisplay";
+    public const string EndLevelTemplatePath = "Prefabs/UI/EndLevelUI";
+
+    private static readonly Color TextShadow = new(0.1f, 0.12f, 0.2f, 0.55f);
+    // Opaque: the in-game section fades every picture it holds up to full alpha.
+    private static readonly Color BarBack = Color.FromHex("#2A3352");
+
+    /// <summary>The interface's sprites and the templates of the switches and the end-of-level screen.</summary>
+    public static void RegisterContent(ResourceRegistry resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        InterfaceSprites.Register(resources);
+        resources.RegisterTemplate(GUIManager.MuteButtonModulePath, () => BuildSwitch(resources, "MuteButton", InterfaceSprites.SoundOn, InterfaceSprites.SoundOff, new Vector2(170f, -70f)));
+        resources.RegisterTemplate(GUIManager.HapticButtonModulePath, () => BuildSwitch(resources, "HapticButton", InterfaceSprites.HapticOn, InterfaceSprites.HapticOff, new Vector2(70f, -70f)));
+        resources.RegisterTemplate(EndLevelTemplatePath, () => BuildEndLevelScreen(resources));
+    }
+
+    /// <summary>Builds the canvas in <paramref name="scene"/> and returns its root, which carries the <see cref="GUIManager"/>.</summary>
+    /// <exception cref="FileNotFoundException"><see cref="RegisterContent"/> was not called on the scene's registry.</exception>
+    public static GameObject Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.MakeCurrent();
+        var resources = scene.Resources;
+        var endScreen = ResourceLoader.LoadPrefab(EndLevelTemplatePath);
+
+        var root = new GameObject(CanvasName, scene);
+        var canvas = root.AddComponent<Canvas>();
+        _ = canvas.RectTransform;
+
+        var touch = Element(TouchListenerName, root);
+        touch.Rect.StretchToParent();
+        var touchImage = touch.Obj.AddComponent<Image>();
+        touchImage.Color = Color.Clear;
+        touch.Obj.AddComponent<GameTouchListener>();
+
+        var safeArea = Element(GUIManager.SafeAreaObjName, root);
+        safeArea.Rect.StretchToParent();
+
+        var dim = Element(GUIManager.DimObjBgName, safeArea.Obj);
+        dim.Rect.StretchToParent();
+        Picture(dim.Obj, null, Color.Black.WithAlpha(0f));
+        dim.Obj.SetActive(false);
+
+        BuildLevelsSection(resources, safeArea.Obj);
+        BuildControllerSection(resources, safeArea.Obj);
+        BuildLevelProgressSection(resources, safeArea.Obj);
+        BuildCollectibleSection(resources, safeArea.Obj);
+
+        var pulse = Element(GUIManager.PulseObjName, root);
+        pulse.Rect.StretchToParent();
+        Picture(pulse.Obj, null, Color.White.WithAlpha(0f));
+
+        var pop = Element(GUIManager.PopUpTextObjName, root, new Vector2(0f, 150f), new Vector2(640f, 150f));
+        Text(pop.Obj, string.Empty, 84f, Color.White.WithAlpha(0f));
+        pop.Obj.Transform.LocalScale = Vector3.Zero;
+
+        // Last, once the tree it looks up is complete: in a running scene it wakes at once.
+        var gui = root.AddComponent<GUIManager>();
+        gui.GameType = GameType.Normal;
+        gui.ControllerType = ControllerType.DragFourWays;
+        gui.endLevelUITemplate = endScreen;
+        return root;
+    }
+
+    // ---- sections --------------------------------------------------------------------------
+
+    private static void BuildLevelsSection(ResourceRegistry resources, GameObject safeArea)
+    {
+        var section = Element(GUIManager.LevelsSectionObjName, safeArea, new Vector2(0f, -300f), new Vector2(660f, 200f), anchor: new Vector2(0.5f, 1f));
+
+        // Six evenly spaced stops: the five boxes and the chest; the line fills 20 a box.
+        const float spacing = 110f;
+        const float first = -275f;
+
+        var line = Bar("LevelProgress", section.Obj, new Vector2(0f, 0f), new Vector2(-first * 2f, 16f), Color.FromHex("#FFD23F"));
+        line.MaxValue = 100f;
+        line.Transform.LocalScale = Vector3.Zero;
+
+        var chestAt = new Vector2(first + (spacing * GUIManager.LevelCount), 4f);
+        var shine = Element("ShineEffect", section.Obj, chestAt, new Vector2(210f, 210f));
+        Picture(shine.Obj, resources.Load<Sprite>(InterfaceSprites.Shine), Color.White.WithAlpha(0f));
+        var chest = Element("ChestIcon", section.Obj, chestAt, new Vector2(100f, 88f));
+        Picture(chest.Obj, resources.Load<Sprite>(InterfaceSprites.Chest), Color.White.WithAlpha(0f), preserveAspect: true);
+
+        for (var i = 1; i <= GUIManager.LevelCount; i++)
+        {
+            var box = Element("LevelBox" + i, section.Obj, new Vector2(first + (spacing * (i - 1)), 0f), new Vector2(84f, 84f));
+            Picture(box.Obj, resources.Load<Sprite>(InterfaceSprites.LevelNext), Color.White.WithAlpha(0f));
+            var label = Element("Text", box.Obj, new Vector2(0f, 3f), new Vector2(84f, 70f));
+            Text(label.Obj, i.ToString(System.Globalization.CultureInfo.InvariantCulture), 40f, Color.White.WithAlpha(0f));
+        }
+
+        for (var i = 1; i < GUIManager.LevelCount; i++)
+        {
+            var key = Element("Level" + i + "KeyIcon", section.Obj, new Vector2(first + (spacing * (i - 1)) + 30f, 46f), new Vector2(46f, 46f));
+            Picture(key.Obj, resources.Load<Sprite>(InterfaceSprites.Key), Color.White.WithAlpha(0f));
+        }
+
+        var skull = Element("Level5SkullIcon", section.Obj, new Vector2(first + (spacing * (GUIManager.LevelCount - 1)), 66f), new Vector2(58f, 58f));
+        Picture(skull.Obj, resources.Load<Sprite>(InterfaceSprites.Skull), Color.White.WithAlpha(0f));
+
+        section.Obj.SetActive(false);
+    }
+
+    private static void BuildControllerSection(ResourceRegistry resources, GameObject safeArea)
+    {
+        // Placed so that the figure-eight, whose points are fixed in this section's units, sits in the middle.
+        var section = Element(GUIManager.ControllerUiObjName, safeArea, new Vector2(-InterfaceSprites.InfinityCenter.X, 360f), new Vector2(420f, 260f), anchor: new Vector2(0.5f, 0f));
+
+        var infinity = Element("Infinity", section.Obj, InterfaceSprites.InfinityCenter, InterfaceSprites.InfinitySize);
+        Picture(infinity.Obj, resources.Load<Sprite>(InterfaceSprites.Infinity), Color.White.WithAlpha(0f));
+
+        var arrow = Element("Arrow", section.Obj, new Vector2(0f, -40f), new Vector2(256f, 64f));
+        Picture(arrow.Obj, resources.Load<Sprite>(InterfaceSprites.Arrow), Color.White.WithAlpha(0f));
+
+        var area = Element("Area", section.Obj, new Vector2(35f, -60f), new Vector2(130f, 130f));
+        Picture(area.Obj, resources.Load<Sprite>(InterfaceSprites.Area), Color.White.WithAlpha(0f));
+        area.Obj.Transform.LocalScale = new Vector3(0.6f);
+
+        var finger = Element("Finger", section.Obj, new Vector2(85f, -40f), new Vector2(84f, 112f));
+        finger.Rect.Pivot = InterfaceSprites.FingertipPivot;
+        finger.Rect.AnchoredPosition = new Vector2(85f, -40f);
+        Picture(finger.Obj, resources.Load<Sprite>(InterfaceSprites.Finger), Color.White.WithAlpha(0f));
+
+        var text = Element("Text", section.Obj, new Vector2(35f, 90f), new Vector2(460f, 70f));
+        Text(text.Obj, GUIManager.ControllerUiTitle, 44f, Color.White.WithAlpha(0f));
+
+        section.Obj.SetActive(false);
+    }
+
+    private static void BuildLevelProgressSection(ResourceRegistry resources, GameObject safeArea)
+    {
+        var section = Element(GUIManager.LevelProgressSectionObjName, safeArea, new Vector2(0f, -120f), new Vector2(660f, 130f), anchor: new Vector2(0.5f, 1f));
+
+        var box = Element("CurrentLevelBox", section.Obj, new Vector2(-265f, 0f), new Vector2(96f, 96f));
+        Picture(box.Obj, resources.Load<Sprite>(InterfaceSprites.LevelCurrent), Color.White.WithAlpha(0f));
+        var number = Element("Text", box.Obj, new Vector2(0f, 3f), new Vector2(96f, 80f));
+        Text(number.Obj, "1", 44f, Color.White.WithAlpha(0f));
+
+        var race = Element("RaceTypeLevelText", section.Obj, new Vector2(250f, 0f), new Vector2(150f, 90f));
+        Text(race.Obj, string.Empty, 40f, Color.White.WithAlpha(0f));
+
+        var display = Element(GameCanvas.LevelProgressDisplayName, section.Obj, new Vector2(55f, -6f), new Vector2(420f, 110f));
+        var text = Element("ProgressText", display.Obj, new Vector2(0f, 26f), new Vector2(420f, 56f));
+        var label = Text(text.Obj, string.Empty, 30f, Color.White.WithAlpha(0f));
+        var bar = Bar("ProgressBar", display.Obj, new Vector2(0f, -26f), new Vector2(400f, 30f), Color.FromHex("#FF5A4E"), alpha: 0f);
+        var controller = display.Obj.AddComponent<LevelProgressController>();
+        controller.text = label;
+        controller.progressBar = bar;
+
+        section.Obj.SetActive(false);
+    }
+
+    private static void BuildCollectibleSection(ResourceRegistry resources, GameObject safeArea)
+    {
+        var section = Element(GUIManager.CollectibleUiObjName, safeArea, new Vector2(-140f, -70f), new Vector2(220f, 72f), anchor: new Vector2(1f, 1f));
+
+        var bg = Element("CollectibleBG", section.Obj);
+        bg.Rect.StretchToParent();
+        Picture(bg.Obj, resources.Load<Sprite>(InterfaceSprites.Pill), Color.White.WithAlpha(0f));
+
+        var icon = Element("CollectibleIcon", section.Obj, new Vector2(-72f, 0f), new Vector2(64f, 64f));
+        Picture(icon.Obj, resources.Load<Sprite>(InterfaceSprites.Coin), Color.White.WithAlpha(0f));
+
+        var text = Element("CollectibleText", section.Obj, new Vector2(28f, 0f), new Vector2(140f, 64f));
+        var label = Text(text.Obj, "0", 40f, Color.White.WithAlpha(0f));
+        label.Alignment = TextAlignment.MiddleLeft;
+
+        var floating = Element("CollectedAmountText", section.Obj, new Vector2(0f, -70f), new Vector2(200f, 50f));
+        Text(floating.Obj, string.Empty, 34f, Color.FromHex("#FFE066").WithAlpha(0f));
+
+        section.Obj.SetActive(false);
+    }
+
+    // ---- templates -------------------------------------------------------------------------
+
+    private static GameObject BuildSwitch(ResourceRegistry resources, string name, string onSprite, string offSprite, Vector2 position)
+    {
+        var root = new GameObject(name);
+        var rect = root.AddComponent<RectTransform>();
+        rect.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
+        rect.SizeDelta = new Vector2(84f, 84f);
+        rect.AnchoredPosition = position;
+        var back = root.AddComponent<Image>();
+        back.Color = Color.White;
+        back.CornerRadius = 24f;
+        back.RaycastTarget = true;
+        var shadow = root.AddComponent<Shadow>();
+        shadow.EffectColor = TextShadow;
+        shadow.EffectDistance = new Vector2(0f, -5f);
+        root.AddComponent<Button>().TargetGraphic = back;
+
+        foreach (var (child, sprite) in new[] { ("On", onSprite), ("Off", offSprite) })
+        {
+            var icon = Element(child, root);
+            icon.Rect.StretchToParent();
+            icon.Rect.SizeDelta = new Vector2(-12f, -12f);
+            Picture(icon.Obj, resources.Load<Sprite>(sprite), Color.White);
+        }
+
+        return root;
+    }
+
+    private static GameObject BuildEndLevelScreen(ResourceRegistry resources)
+    {
+        var root = new GameObject("EndLevelUI");
+        root.AddComponent<RectTransform>().StretchToParent();
+        var controller = root.AddComponent<EndLevelUIController>();
+
+        var backdrop = Element("ShadowDimBg", root);
+        backdrop.Rect.StretchToParent();
+        controller.shadowDimBg = Picture(backdrop.Obj, null, Color.FromHex("#0D1226").WithAlpha(0f));
+        // The backdrop keeps presses off the level and the start-touch area behind the screen.
+        controller.shadowDimBg.RaycastTarget = true;
+
+        var container = Element("UIContainer", root);
+        container.Rect.StretchToParent();
+        controller.UIContainer = container.Obj;
+
+        var title = Element("Title", container.Obj, new Vector2(0f, 330f), new Vector2(700f, 150f));
+        controller.titleText = Text(title.Obj, EndLevelUIController.SUCCESS_TITLE, 104f, Color.FromHex("#FFE066"));
+
+        var coins = Element("CoinsRow", container.Obj, new Vector2(0f, 90f), new Vector2(420f, 110f));
+        controller.collectedCoinsParent = coins.Obj;
+        var coin = Element("CoinIcon", coins.Obj, new Vector2(-100f, 0f), new Vector2(96f, 96f));
+        Picture(coin.Obj, resources.Load<Sprite>(InterfaceSprites.Coin), Color.White);
+        var amount = Element("CoinsText", coins.Obj, new Vector2(60f, 0f), new Vector2(240f, 100f));
+        controller.collectedCoinsText = Text(amount.Obj, "0", 80f, Color.White);
+        controller.collectedCoinsText.Alignment = TextAlignment.MiddleLeft;
+
+        var footer = Element("Footer", container.Obj, new Vector2(0f, -260f), new Vector2(420f, 140f));
+        footer.Obj.Transform.LocalScale = Vector3.Zero;
+        controller.footerParent = footer.Obj.Transform;
+        var button = Element("ContinueButton", footer.Obj, Vector2.Zero, new Vector2(380f, 124f));
+        var face = Picture(button.Obj, null, Color.FromHex("#3DDC84"));
+        face.CornerRadius = 40f;
+        face.RaycastTarget = true;
+        var shadow = button.Obj.AddComponent<Shadow>();
+        shadow.EffectColor = Color.FromHex("#1E8C4E");
+        shadow.EffectDistance = new Vector2(0f, -8f);
+        shadow.UseGraphicAlpha = true;
+        controller.continueButton = button.Obj.AddComponent<Button>();
+        controller.continueButton.TargetGraphic = face;
+        var caption = Element("Text", button.Obj, new Vector2(0f, 2f), new Vector2(360f, 110f));
+        controller.continueButtonText = Text(caption.Obj, EndLevelUIController.CONTINUE_TEXT, 56f, Color.White);
+
+        container.Obj.SetActive(false);
+        return root;
+    }
+
+    // ---- helpers ---------------------------------------------------------------------------
+
+    private readonly record struct Node(GameObject Obj, RectTransform Rect);
+
+    private static Node Element(string name, GameObject parent) => Element(name, parent, Vector2.Zero, new Vector2(100f, 100f));
+
+    /// <summary>A child element pinned to a point of its parent (the centre unless told).</summary>
+    private static Node Element(string name, GameObject parent, Vector2 position, Vector2 size, Vector2? anchor = null)
+    {
+        var obj = new GameObject(name, parent.Scene);
+        obj.Transform.SetParent(parent.Transform, false);
+        var rect = obj.AddComponent<RectTransform>();
+        var a = anchor ?? new Vector2(0.5f, 0.5f);
+        rect.SetAnchors(a, a);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return new Node(obj, rect);
+    }
+
+    /// <summary>A picture that lets the pointer through.</summary>
+    private static Image Picture(GameObject obj, Sprite? sprite, Color color, bool preserveAspect = false)
+    {
+        var image = obj.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.PreserveAspect = preserveAspect;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Label Text(GameObject obj, string text, float size, Color color)
+    {
+        var label = obj.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Bold = true;
+        label.Color = color;
+        label.Wrap = false;
+        label.AutoSize = true;
+        label.RaycastTarget = false;
+        var shadow = obj.AddComponent<Shadow>();
+        shadow.EffectColor = TextShadow;
+        shadow.EffectDistance = new Vector2(0f, -3f);
+        return label;
+    }
+
+    /// <summary>A read-only bar: a dark track and a coloured fill that grows from the left.</summary>
+    private static Slider Bar(string name, GameObject parent, Vector2 position, Vector2 size, Color fill, float alpha = 1f)
+    {
+        var node = Element(name, parent, position, size);
+        var radius = size.Y * 0.5f;
+        var track = Element("Background", node.Obj);
+        track.Rect.StretchToParent();
+        Picture(track.Obj, null, BarBack.WithAlpha(BarBack.A * alpha)).CornerRadius = radius;
+
+        var fillArea = Element("Fill Area", node.Obj);
+        fillArea.Rect.StretchToParent();
+        var fillNode = Element("Fill", fillArea.Obj);
+        fillNode.Rect.SetAnchors(Vector2.Zero, new Vector2(0f, 1f));
+        fillNode.Rect.SizeDelta = Vector2.Zero;
+        fillNode.Rect.AnchoredPosition = Vector2.Zero;
+        Picture(fillNode.Obj, null, fill.WithAlpha(alpha)).CornerRadius = radius;
+
+        var slider = node.Obj.AddComponent<Slider>();
+        slider.Interactable = false;
+        slider.FillRect = fillNode.Rect;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.Value = 0f;
+        return slider;
+    }
+}
