@@ -276,6 +276,8 @@ public class GameplayManager : DuoBehaviour
                 spawnPoints.Add(spawnRoot.Transform.GetChild(i).Position);
             }
         }
+
+        LevelRunLog.Of(scene).LevelBuilt();
     }
 
     /// <summary>The first touch on the start-touch area: the run begins.</summary>
@@ -322,6 +324,7 @@ public class GameplayManager : DuoBehaviour
         }
 
         gameState = GameState.DeadStage;
+        LevelRunLog.Of(Scene!).RunEnded(won: false);
         if (mainVCAM.Exists())
         {
             mainVCAM.Follow = null;
@@ -384,6 +387,7 @@ public class GameplayManager : DuoBehaviour
         }
 
         gameState = GameState.WinStage;
+        LevelRunLog.Of(Scene!).RunEnded(won: true);
         audioManager.OnLevelEnd();
         if (confettiVfx.Exists())
         {
@@ -473,6 +477,7 @@ public class GameplayManager : DuoBehaviour
     public void GainCoin(Vector3 pos)
     {
         numCoins += CoinsPerPickup;
+        LevelRunLog.Of(Scene!).CoinCollected(CoinsPerPickup);
         uiManager.AddCollectibleToUI(CoinsPerPickup, 0f, 1f, true, false, pos, 1, true);
         PlayerPreferences.Instance.AddCoin(CoinsPerPickup);
     }

@@ -1,0 +1,66 @@
+using Beamstride.Engine.Core;
+using Beamstride.Engine.Hosting;
+
+namespace Beamstride.Game.Core;
+
+/// <summary>
+/// What the level runs of a session came to, for the hosts: how many ended and how, the coins
+/// collected, and whether the game has settled after the last one (its end screen closed and the
+/// next level built), so <c>--runs N</c> stops with the save data complete.
+/// </summary>
+public sealed class LevelRunLog : ILevelRunSource, ISummaryContributor
+{
+    private readonly List<string> _powers = new();
+    private bool _awaitingNextLevel;
+
+    public int RunsEnded { get; private set; }
+
+    public int Wins { get; private set; }
+
+    public int Losses { get; private set; }
+
+    public int CoinsCollected { get; private set; }
+
+    public int Kills { get; private set; }
+
+    public bool IsSettled => !_awaitingNextLevel;
+
+    public static LevelRunLog Of(Scene scene) => scene.GetOrAddSystem(static _ => new LevelRunLog());
+
+    internal void RunEnded(bool won)
+    {
+        RunsEnded++;
+        if (won)
+        {
+            Wins++;
+        }
+        else
+        {
+            Losses++;
+        }
+
+        _awaitingNextLevel = true;
+    }
+
+    internal void LevelBuilt() => _awaitingNextLevel = false;
+
+    internal void CoinCollected(int amount) => CoinsCollected += amount;
+
+    internal void EnemyKilled() => Kills++;
+
+    internal void PowerChosen(string name) => _powers.Add(name);
+
+    public void Contribute(RunSummary summary)
+    {
+        summary.Set("runs", RunsEnded);
+        summary.Set("wins", Wins);
+        summary.Set("losses", Losses);
+        summary.Set("coinsCollected", CoinsCollected);
+        summary.Set("kills", Kills);
+        summary.Set("powers", _powers);
+        if (Scene.Current is { } scene)
+        {
+            summary.Set("levelReached", scene.Settings.GetInt("level", 1));
+        }
+    }
+}
