@@ -67,10 +67,7 @@ public class EndLevelUIController : DuoBehaviour
     protected override void Awake()
     {
         LoadManagers();
-    }
-
-    protected override void Start()
-    {
+        // Listeners are not copied with the template, so each screen binds its own button.
         if (continueButton.Exists())
         {
             continueButton.OnClick.AddListener(ContinueButtonOnClick);
