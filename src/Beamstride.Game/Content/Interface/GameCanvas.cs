@@ -173,7 +173,7 @@ public static class GameCanvas
 
     private static void BuildLevelProgressSection(ResourceRegistry resources, GameObject safeArea)
     {
-        var section = Element(GUIManager.LevelProgressSectionObjName, safeArea, new Vector2(0f, -120f), new Vector2(660f, 130f), anchor: new Vector2(0.5f, 1f));
+        var section = Element(GUIManager.LevelProgressSectionObjName, safeArea, new Vector2(0f, -190f), new Vector2(660f, 130f), anchor: new Vector2(0.5f, 1f));
 
         var box = Element("CurrentLevelBox", section.Obj, new Vector2(-265f, 0f), new Vector2(96f, 96f));
         Picture(box.Obj, resources.Load<Sprite>(InterfaceSprites.LevelCurrent), Color.White.WithAlpha(0f));
