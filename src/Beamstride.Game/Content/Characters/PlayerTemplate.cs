@@ -20,8 +20,11 @@ internal static class PlayerTemplate
 {
     public const string Path = "Prefabs/Player/Player";
 
-    /// <summary>Height of the heart row over the feet.</summary>
-    public const float HeartsHeight = 2.95f;
+    /// <summary>Size of the model against the numbers below; the rest of the game counts in world units on the root.</summary>
+    public const float ModelScale = 0.8f;
+
+    /// <summary>Height of the heart row over the feet, just above the hair.</summary>
+    public const float HeartsHeight = 2.45f;
 
     public static readonly RigLayout Layout = new(
         Hips: new(0f, 0.72f, 0f),
@@ -34,10 +37,12 @@ internal static class PlayerTemplate
     public static GameObject Build(ContentKit kit)
     {
         var root = new GameObject("Player") { Tag = "Player" };
-        var rig = new CharacterRig(root, Layout);
+        var model = Parts.Child(root, "Model", Vector3.Zero, scale: new Vector3(ModelScale));
+        var rig = new CharacterRig(model, Layout);
         var body = BuildBody(kit, rig);
 
         var head = rig[CharacterRig.Head];
+        Face(kit, head);
         var leftEye = Eyes.Build(kit, head, "LeftEye", new Vector3(-0.19f, 0.45f, 0.37f), 0.3f, lookDown: 6f);
         var rightEye = Eyes.Build(kit, head, "RightEye", new Vector3(0.19f, 0.45f, 0.37f), 0.3f, lookDown: 6f);
         var eye1 = AddBeam(kit, leftEye);
@@ -45,7 +50,7 @@ internal static class PlayerTemplate
         Parts.Child(head, "EyeCenter", new Vector3(0f, 0.45f, 0.46f));
         Parts.Child(head, "HatPlace", new Vector3(0f, 0.84f, -0.02f));
 
-        BuildLaserAnchor(root);
+        BuildLaserAnchor(root, Vector3.Transform(new Vector3(0f, 0.45f, 0.37f), head.LocalToWorld));
         var endFx = BuildLaserEnd(kit, root, out var bodyTarget);
         var hearts = BuildHearts(root);
         BuildProgressCircle(kit, root);
@@ -53,14 +58,14 @@ internal static class PlayerTemplate
         var mounts = BuildRocketMounts(kit, rig);
 
         var shadow = root.AddComponent<BlobShadow>();
-        shadow.Radius = 0.8f;
+        shadow.Radius = 0.7f;
         shadow.Opacity = 0.38f;
         shadow.GroundHeight = 0f;
 
         var collider = root.AddComponent<CapsuleCollider>();
-        collider.Radius = 0.5f;
-        collider.Height = 2.4f;
-        collider.Center = new Vector3(0f, 1.25f, 0f);
+        collider.Radius = 0.42f;
+        collider.Height = 2f;
+        collider.Center = new Vector3(0f, 1.04f, 0f);
 
         // The game places the character on its path every frame; physics only reports its contacts
         // and lets enemies lean on it, so it neither falls nor tips over.
@@ -105,10 +110,6 @@ internal static class PlayerTemplate
         rig.Part(CharacterRig.Head, cone, new(0.06f, 0.95f, 0.1f), new(0.26f, 0.34f, 0.26f), Palette.HeroHair, Rotation.Euler(28f, 0f, -14f));
         rig.Part(CharacterRig.Head, cone, new(-0.12f, 0.9f, 0.16f), new(0.2f, 0.26f, 0.2f), Palette.HeroHair, Rotation.Euler(38f, 0f, 22f));
         rig.Pair(CharacterRig.Head, sphere, new(-0.47f, 0.37f, 0f), new(0.17f, 0.22f, 0.12f), Palette.Skin);
-        rig.Part(CharacterRig.Head, sphere, new(0f, 0.29f, 0.44f), new(0.11f, 0.09f, 0.08f), Palette.Darker(Palette.Skin, 0.93f));
-        rig.Part(CharacterRig.Head, sphere, new(0f, 0.17f, 0.4f), new(0.18f, 0.08f, 0.06f), Palette.Hex("#7A1F33"));
-        rig.Part(CharacterRig.Head, sphere, new(-0.27f, 0.25f, 0.36f), new(0.14f, 0.08f, 0.05f), Palette.Hex("#FF9AA2"));
-        rig.Part(CharacterRig.Head, sphere, new(0.27f, 0.25f, 0.36f), new(0.14f, 0.08f, 0.05f), Palette.Hex("#FF9AA2"));
 
         // Arms: a sleeve at the shoulder, a bare arm and a white glove.
         rig.Pair(CharacterRig.ArmL, sphere, new(-0.02f, -0.02f, 0f), new(0.32f, 0.3f, 0.32f), Palette.HeroShirt);
@@ -121,6 +122,22 @@ internal static class PlayerTemplate
         rig.Pair(CharacterRig.FootL, shoe, new(0f, -0.1f, 0.07f), new(0.32f, 0.06f, 0.45f), Color.White);
 
         return rig.Finish(kit.Painted, 0.04f, "Hero body");
+    }
+
+    /// <summary>
+    /// Nose, smile and rosy cheeks: painted on the face without an outline (an outline round such
+    /// small shapes reads as stubble), on the head so they turn with it.
+    /// </summary>
+    private static void Face(ContentKit kit, Transform head)
+    {
+        var sphere = kit.UnitSphere;
+        var mesh = kit.Mesh("hero face", () => new MeshComposer()
+            .Add(sphere, new Vector3(0f, 0.29f, 0.435f), new Vector3(0.11f, 0.09f, 0.08f), Palette.Darker(Palette.Skin, 0.92f))
+            .Add(sphere, new Vector3(0f, 0.175f, 0.395f), new Vector3(0.17f, 0.07f, 0.05f), Palette.Hex("#7A1F33"))
+            .Add(sphere, new Vector3(-0.27f, 0.25f, 0.355f), new Vector3(0.14f, 0.07f, 0.04f), Palette.Hex("#FF9AA2"))
+            .Add(sphere, new Vector3(0.27f, 0.25f, 0.355f), new Vector3(0.14f, 0.07f, 0.04f), Palette.Hex("#FF9AA2"))
+            .ToMesh("Hero face"));
+        Parts.Draw(Parts.Child(head, "Face", Vector3.Zero), mesh, kit.Painted, 0f);
     }
 
     /// <summary>A glowing beam on the eye (drawn only while firing) and the ember glow around it.</summary>
@@ -151,9 +168,9 @@ internal static class PlayerTemplate
     /// The laser object: set between the eyes and stretched along its z to the beam's end each
     /// frame. Its convex collider is the beam's body; the game switches it on while firing.
     /// </summary>
-    private static void BuildLaserAnchor(GameObject root)
+    private static void BuildLaserAnchor(GameObject root, Vector3 betweenEyes)
     {
-        var anchor = Parts.Child(root, "LaserAnchor", new Vector3(0f, 2.03f, 0.4f));
+        var anchor = Parts.Child(root, "LaserAnchor", betweenEyes);
         var collider = anchor.AddComponent<MeshCollider>();
         const float w = 0.14f;
         collider.SetPoints(
@@ -202,7 +219,7 @@ internal static class PlayerTemplate
     /// <summary>The ring over the character that fills while something is loading; hidden (scale 0) until used.</summary>
     private static void BuildProgressCircle(ContentKit kit, GameObject root)
     {
-        var circle = Parts.Child(root, "ProgressCircle", new Vector3(0f, 3.45f, 0f), scale: Vector3.Zero);
+        var circle = Parts.Child(root, "ProgressCircle", new Vector3(0f, HeartsHeight + 0.55f, 0f), scale: Vector3.Zero);
         var ring = circle.AddComponent<SpriteRenderer>();
         ring.Sprite = SpriteArt.Ring(kit);
         ring.Size = new Vector2(3f, 3f);
@@ -237,7 +254,7 @@ internal static class PlayerTemplate
         ps.Gravity = new Vector3(0f, -4f, 0f);
 
         var column = new MeshComposer()
-            .Add(kit.UnitCylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.9f, 1.2f, 0.9f), Color.White)
+            .Add(kit.UnitCylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.75f, 1f, 0.75f), Color.White)
             .ToMesh("Level-up column");
         var shell = vfx.AddComponent<SkinnedMeshRenderer>();
         shell.Mesh = column;

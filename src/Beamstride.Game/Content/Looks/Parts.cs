@@ -73,7 +73,7 @@ internal static class Parts
         label.Bold = true;
         label.Billboard = billboard;
         label.OutlineWidth = size * 0.08f;
-        label.OutlineColor = new Color(0.1f, 0.06f, 0.14f, color.A);
+        label.OutlineColor = new Color(0.1f, 0.06f, 0.14f, 1f);
         label.Alignment = TextAlignment.MiddleCenter;
         return label;
     }

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Beamstride.Engine.Cameras;
+using Beamstride.Engine.Core;
+using Beamstride.Engine.Mathematics;
+using Beamstride.Engine.Rendering;
+using Beamstride.Game.Content.Audio;
+using Beamstride.Game.Content.Effects;
+using Beamstride.Game.Content.Interface;
+using Beamstride.Game.Content.Looks;
+using Beamstride.Game.Core;
+
+namespace Beamstride.Game.Content;
+
+/// <summary>
+/// The game's one scene: all content registered, the seven managers, the camera rig, the
+/// interface canvas, and the scene data the managers are given. The managers then build the first
+/// level run themselves when the scene starts.
+/// </summary>
+/// <remarks>
+/// Nothing here depends on the order in which the scene wakes its objects: every reference a
+/// manager needs from the scene data is set here, before the scene starts, and whatever a manager
+/// finds for itself (cameras by tag, the confetti under the main camera) already exists by then.
+/// </remarks>
+public static class GameScene
+{
+    public const string MainCameraName = "Main Camera";
+
+    /// <summary>The main camera's place behind and above the character: a portrait phone framing of the road ahead.</summary>
+    public static readonly Vector3 MainFollowOffset = new(0f, 13f, -11f);
+
+    /// <summary>Where the win camera looks from: low, in front of the character, which turns to face the camera when it wins.</summary>
+    public static readonly Vector3 WinFollowOffset = new(0f, 2.8f, -6.2f);
+
+    /// <summary>The lose camera: high overhead, looking down on the fallen character.</summary>
+    public static readonly Vector3 LoseFollowOffset = new(0f, 19f, -3.5f);
+
+    public const float MainFieldOfView = 50f;
+
+    /// <summary>The colour behind everything; the sea covers most of the view, this shows only far off.</summary>
+    public static readonly Color SkyColor = Palette.Hex("#8FD8FF");
+
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.MakeCurrent();
+        var levels = GameContent.Register(scene.Resources);
+        GameCanvas.RegisterContent(scene.Resources);
+
+        var gameplay = Manager<GameplayManager>(scene, "GameplayManager");
+        var levelManager = Manager<LevelManager>(scene, "LevelManager");
+        levelManager.numLevels = levels;
+
+        // The first level is the tutorial: once every level has been played it is left out.
+        levelManager.numSkipLevels = 1;
+        GameAudioData.Configure(Manager<AudioManager>(scene, "AudioManager"));
+        Manager<AnimationManager>(scene, "AnimationManager");
+        Manager<ShopManager>(scene, "ShopManager");
+        Manager<BestAdManager>(scene, "BestAdManager");
+
+        BuildCameras(scene);
+
+        var canvas = GameCanvas.Build(scene);
+        gameplay.playerSpawnPoint = Vector3.Zero;
+        gameplay.levelProgress = canvas.GetComponentInChildren<LevelProgressController>(includeInactive: true);
+        gameplay.gameTouchListener = canvas.Transform.FindObjectWithName(GameCanvas.TouchListenerName);
+        gameplay.flagIcons = ResourceLoader.LoadFlagIcons();
+    }
+
+    private static T Manager<T>(Scene scene, string name) where T : Behaviour, new() =>
+        new GameObject(name, scene).AddComponent<T>();
+
+    private static void BuildCameras(Scene scene)
+    {
+        var main = VirtualCam(scene, "MainVCAM", MainFollowOffset, new Vector3(0f, 0.6f, 2.5f), MainFieldOfView, 10);
+
+        // The shake is the main camera's noise; the game raises its gains, and they start still.
+        // A hit shakes at gain 2 and speed 0.09, a boss's step at 4 and 0.08: about 9 Hz, a
+        // quarter to half a unit and a degree or two.
+        main.Noise.AmplitudeGain = 0f;
+        main.Noise.FrequencyGain = 0f;
+        main.Noise.PositionAmplitude = new Vector3(0.12f, 0.12f, 0.05f);
+        main.Noise.RotationAmplitude = new Vector3(0.6f, 0.6f, 0.4f);
+        main.Noise.Frequency = 100f;
+
+        VirtualCam(scene, "EndVCAMWin", WinFollowOffset, new Vector3(0f, 1.1f, 0f), 42f, 9);
+        VirtualCam(scene, "EndVCAMLose", LoseFollowOffset, Vector3.Zero, 45f, 9);
+
+        var cameraObject = new GameObject(MainCameraName, scene) { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = MainFollowOffset;
+        cameraObject.Transform.LookAt(Vector3.Zero);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = MainFieldOfView;
+        camera.NearClip = 0.5f;
+        camera.FarClip = 250f;
+        camera.BackgroundColor = SkyColor;
+        var brain = cameraObject.AddComponent<CameraBrain>();
+        brain.DefaultBlend = new CameraBlend(BlendStyle.EaseInOut, 0.9f);
+
+        EffectTemplates.Confetti(new ContentKit(), cameraObject.Transform);
+    }
+
+    private static VirtualCamera VirtualCam(Scene scene, string tag, Vector3 offset, Vector3 lookOffset, float fieldOfView, int priority)
+    {
+        var obj = new GameObject(tag, scene) { Tag = tag };
+
+        // Until it has someone to follow the shot stands over the island's middle.
+        obj.Transform.Position = offset;
+        obj.Transform.LookAt(lookOffset);
+        var cam = obj.AddComponent<VirtualCamera>();
+        cam.FollowOffset = offset;
+        cam.LookAtOffset = lookOffset;
+        cam.FieldOfView = fieldOfView;
+        cam.Priority = priority;
+        cam.FollowDamping = 0.08f;
+        return cam;
+    }
+}

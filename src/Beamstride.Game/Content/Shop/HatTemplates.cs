@@ -1,0 +1,133 @@
+using System.Numerics;
+using Beamstride.Engine.Core;
+using Beamstride.Engine.Mathematics;
+using Beamstride.Engine.Rendering;
+using Beamstride.Game.Content.Looks;
+using Beamstride.Game.Core;
+
+namespace Beamstride.Game.Content.Shop;
+
+/// <summary>
+/// The hats of the shop, stored under "Prefabs/Shop/Hats". Each is modelled to sit on a
+/// character's "HatPlace" (the top of a head about a unit across) and is one painted mesh, so a
+/// crowd of enemies wearing the same hat costs one batch.
+/// </summary>
+internal static class HatTemplates
+{
+    public const string Folder = ResourceLoader.HatObjectsFolder;
+
+    /// <summary>Every hat by its template name, in shop order (the folder is read in name order).</summary>
+    public static IReadOnlyList<(string Name, Func<ContentKit, GameObject> Build)> All { get; } =
+    [
+        ("Hat01_Cap", Cap),
+        ("Hat02_Crown", Crown),
+        ("Hat03_Propeller", Propeller),
+        ("Hat04_TopHat", TopHat),
+        ("Hat05_Viking", Viking),
+        ("Hat06_Party", Party),
+        ("Hat07_Chef", Chef),
+    ];
+
+    private static GameObject Cap(ContentKit kit) => Hat(kit, "Hat01_Cap", m =>
+    {
+        var red = Palette.Hex("#FF3B4E");
+        m.Add(kit.UnitSphere, new Vector3(0f, -0.04f, 0f), new Vector3(0.96f, 0.6f, 0.96f), red);
+        m.Add(kit.UnitCylinder, new Vector3(0f, -0.12f, 0.42f), Rotation.Euler(-8f, 0f, 0f), new Vector3(0.72f, 0.05f, 0.6f), Palette.Darker(red, 0.85f));
+        m.Add(kit.UnitSphere, new Vector3(0f, 0.27f, 0f), new Vector3(0.12f, 0.08f, 0.12f), Color.White);
+        m.Add(kit.UnitCylinder, new Vector3(0f, 0.02f, 0.44f), Rotation.Euler(70f, 0f, 0f), new Vector3(0.22f, 0.03f, 0.22f), Color.White);
+    });
+
+    private static GameObject Crown(ContentKit kit) => Hat(kit, "Hat02_Crown", m =>
+    {
+        m.Add(kit.Prism(10), new Vector3(0f, 0.06f, 0f), new Vector3(0.66f, 0.26f, 0.66f), Palette.Gold);
+        for (var i = 0; i < 5; i++)
+        {
+            var angle = i / 5f * MathF.Tau;
+            var p = new Vector3(MathF.Sin(angle) * 0.3f, 0.3f, MathF.Cos(angle) * 0.3f);
+            m.Add(kit.UnitCone, p, new Vector3(0.16f, 0.26f, 0.16f), Palette.Gold);
+            m.Add(kit.UnitSphere, p + new Vector3(0f, 0.15f, 0f), new Vector3(0.08f), Palette.GoldDeep);
+            m.Add(kit.UnitSphere, new Vector3(MathF.Sin(angle) * 0.33f, 0.06f, MathF.Cos(angle) * 0.33f), new Vector3(0.1f), i % 2 == 0 ? Palette.Hex("#FF2E63") : Palette.Hex("#3DD6F5"));
+        }
+    });
+
+    private static GameObject Propeller(ContentKit kit)
+    {
+        var hat = Hat(kit, "Hat03_Propeller", m =>
+        {
+            m.Add(kit.UnitSphere, new Vector3(0f, -0.05f, 0f), new Vector3(0.94f, 0.62f, 0.94f), Palette.Hex("#FFD23F"));
+            m.Add(kit.Torus(0.14f), new Vector3(0f, -0.08f, 0f), new Vector3(0.92f, 0.5f, 0.92f), Palette.Hex("#3DA5FF"));
+            m.Add(kit.UnitCylinder, new Vector3(0f, 0.3f, 0f), new Vector3(0.05f, 0.16f, 0.05f), Palette.Hex("#FF3B4E"));
+        });
+
+        // The blades spin on their own object.
+        var blades = Parts.Child(hat, "Blades", new Vector3(0f, 0.4f, 0f));
+        var mesh = kit.Mesh("propeller blades", () => new MeshComposer()
+            .Add(kit.UnitSphere, new Vector3(0.22f, 0f, 0f), Rotation.Euler(0f, 0f, 8f), new Vector3(0.42f, 0.03f, 0.12f), Palette.Hex("#FF3B4E"))
+            .Add(kit.UnitSphere, new Vector3(-0.22f, 0f, 0f), Rotation.Euler(0f, 0f, -8f), new Vector3(0.42f, 0.03f, 0.12f), Palette.Hex("#3DA5FF"))
+            .Add(kit.UnitSphere, Vector3.Zero, new Vector3(0.08f), Palette.Gold)
+            .ToMesh("Propeller blades"));
+        Parts.Draw(blades, mesh, kit.Painted, 0.02f);
+        var spin = blades.AddComponent<Rotate>();
+        spin.speed = 1f;
+        spin.eulerAngles = new Vector3(0f, 720f, 0f);
+        return hat;
+    }
+
+    private static GameObject TopHat(ContentKit kit) => Hat(kit, "Hat04_TopHat", m =>
+    {
+        var black = Palette.Hex("#2A2438");
+        m.Add(kit.UnitCylinder, new Vector3(0f, -0.08f, 0f), new Vector3(0.9f, 0.05f, 0.9f), black);
+        m.Add(kit.UnitCylinder, new Vector3(0f, 0.2f, 0f), new Vector3(0.56f, 0.55f, 0.56f), black);
+        m.Add(kit.UnitCylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.58f, 0.1f, 0.58f), Palette.Hex("#E0338F"));
+    });
+
+    private static GameObject Viking(ContentKit kit) => Hat(kit, "Hat05_Viking", m =>
+    {
+        var steel = Palette.Hex("#AEB8C8");
+        var horn = Palette.Hex("#FFF1D6");
+        m.Add(kit.UnitSphere, new Vector3(0f, -0.06f, 0f), new Vector3(0.98f, 0.66f, 0.98f), steel);
+        m.Add(kit.Torus(0.12f), new Vector3(0f, -0.12f, 0f), new Vector3(0.98f, 0.5f, 0.98f), Palette.Hex("#C98A4B"));
+        m.Add(kit.UnitCone, new Vector3(-0.52f, 0.16f, 0f), Rotation.Euler(0f, 0f, 55f), new Vector3(0.18f, 0.5f, 0.18f), horn);
+        m.Add(kit.UnitCone, new Vector3(0.52f, 0.16f, 0f), Rotation.Euler(0f, 0f, -55f), new Vector3(0.18f, 0.5f, 0.18f), horn);
+    });
+
+    private static GameObject Party(ContentKit kit) => Hat(kit, "Hat06_Party", m =>
+    {
+        var pink = Palette.Hex("#FF4F8B");
+        var cream = Palette.Hex("#FFF4B8");
+        // Ever smaller cones sharing one tip, each a hair wider than the slope below it, read as stripes.
+        const int bands = 4;
+        const float tip = 0.65f;
+        for (var i = 0; i < bands; i++)
+        {
+            var height = 0.6f * (1f - (i / (float)bands));
+            var width = height * (1f + (0.05f * i));
+            m.Add(kit.UnitCone, new Vector3(0f, tip - (height * 0.5f), 0f), new Vector3(width, height, width), i % 2 == 0 ? pink : cream);
+        }
+
+        m.Add(kit.UnitSphere, new Vector3(0f, 0.68f, 0f), new Vector3(0.18f), Palette.Hex("#3DD6F5"));
+    });
+
+    private static GameObject Chef(ContentKit kit) => Hat(kit, "Hat07_Chef", m =>
+    {
+        m.Add(kit.UnitCylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.7f, 0.22f, 0.7f), Color.White);
+        m.Add(kit.UnitSphere, new Vector3(0f, 0.34f, 0f), new Vector3(0.6f, 0.44f, 0.6f), Color.White);
+        m.Add(kit.UnitSphere, new Vector3(-0.2f, 0.3f, 0.05f), new Vector3(0.42f), Color.White);
+        m.Add(kit.UnitSphere, new Vector3(0.2f, 0.3f, -0.05f), new Vector3(0.42f), Color.White);
+        m.Add(kit.UnitSphere, new Vector3(0f, 0.3f, 0.2f), new Vector3(0.4f), Palette.Hex("#F4F1EA"));
+    });
+
+    private static GameObject Hat(ContentKit kit, string name, Action<MeshComposer> shape)
+    {
+        var hat = new GameObject(name);
+        var mesh = kit.Mesh("hat " + name, () =>
+        {
+            var m = new MeshComposer();
+            shape(m);
+            return m.ToMesh(name);
+        });
+        var look = Parts.Child(hat, "Look", Vector3.Zero);
+        Parts.Draw(look, mesh, kit.Painted, 0.03f);
+        return hat;
+    }
+}
