@@ -4,6 +4,8 @@ using Beamstride.Engine.Core;
 using Beamstride.Engine.Diagnostics;
 using Beamstride.Engine.Hosting;
 using Beamstride.Engine.Settings;
+using Beamstride.Game.Content;
+using Beamstride.Game.Core;
 
 namespace Beamstride;
 
@@ -36,28 +38,38 @@ public static class Program
     {
         var scene = new Scene(new SceneOptions { Log = log, Seed = options.Seed, Settings = OpenSettings(options, log) });
         var host = new HeadlessHost(scene);
+        if (options.Demo)
+        {
+            DemoScene.Build(scene);
+        }
+        else
+        {
+            BuildGame(scene);
+        }
+
         var runs = scene.GetSystem<ILevelRunSource>();
         if (options.Autoplay)
         {
             log.Info("There is no built-in player yet: --autoplay has nothing to play.");
         }
 
-        if (options.Runs is not null && runs is null)
-        {
-            log.Info("This build has no level runs yet: --runs ends the session at once.");
-        }
-
-        // Without a limit a headless session would never end; ten seconds of frames is a useful smoke run.
-        var maxFrames = options.Frames ?? (options.Runs is null ? 600 : int.MaxValue);
+        // Without a limit a headless session would never end: ten seconds of frames is a useful smoke
+        // run, and a run count gets an hour of game time before the session gives up on it.
+        var maxFrames = options.Frames ?? (options.Runs is null ? 600 : 60 * 60 * 60);
         scene.Start();
         while (host.Statistics.Frames < maxFrames)
         {
-            if (options.Runs is { } wanted && (runs is null || (runs.RunsEnded >= wanted && runs.IsSettled)))
+            if (options.Runs is { } wanted && runs is not null && runs.RunsEnded >= wanted && runs.IsSettled)
             {
                 break;
             }
 
             host.Step();
+        }
+
+        if (options.Runs is { } asked && (runs is null || runs.RunsEnded < asked))
+        {
+            log.Info($"Stopped after {host.Statistics.Frames} frames with {runs?.RunsEnded ?? 0} of {asked} level runs ended.");
         }
 
         WriteStats(options, host.Summarize(), log);
@@ -104,9 +116,21 @@ public static class Program
     /// <summary>What the window shows: the renderer's demo on request, else the game.</summary>
     private static void BuildContent(Scene scene, LaunchOptions options)
     {
-        // The game's own scene is not assembled yet; until it is, both choices show the demo.
-        _ = options.Demo;
-        DemoScene.Build(scene);
+        if (options.Demo)
+        {
+            DemoScene.Build(scene);
+            return;
+        }
+
+        BuildGame(scene);
+    }
+
+    private static void BuildGame(Scene scene)
+    {
+        GameScene.Build(scene);
+
+        // The level run log exists from the start, so --runs and the summary see it before the first run ends.
+        LevelRunLog.Of(scene);
     }
 
     /// <summary>The save data lives in a folder: --save-dir, else BEAMSTRIDE_SAVE_DIR, else the user's data folder.</summary>
