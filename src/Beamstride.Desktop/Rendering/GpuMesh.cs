@@ -9,8 +9,9 @@ namespace Beamstride.Desktop.Rendering;
 /// <summary>A mesh uploaded to the GPU: one vertex array per 16-bit chunk, each with its vertex and index buffers.</summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
-    private GpuMesh(Part[] parts, int version, int vertexCount, int triangleCount, Bounds localBounds)
+    private GpuMesh(Part[] parts, int version, int vertexCount, int triangleCount, Bounds localBounds, bool hasColors)
     {
+        HasColors = hasColors;
         LocalBounds = localBounds;
         Parts = parts;
         Version = version;
@@ -21,6 +22,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     public Part[] Parts { get; private set; }
 
     public int Version { get; }
+
+    /// <summary>Whether the mesh brought its own vertex colours (otherwise they are all white).</summary>
+    public bool HasColors { get; }
 
     /// <summary>The box around the vertices as uploaded (the mesh's own bounds may not have been recalculated).</summary>
     public Bounds LocalBounds { get; }
@@ -55,7 +59,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             max = Vector3.Max(max, v);
         }
 
-        return new GpuMesh(parts, mesh.Version, mesh.VertexCount, triangles, Bounds.FromMinMax(min, max));
+        return new GpuMesh(parts, mesh.Version, mesh.VertexCount, triangles, Bounds.FromMinMax(min, max), mesh.Colors is { Length: > 0 });
     }
 
     private static Part UploadChunk(MeshChunk chunk)

@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Beamstride.Desktop.Rendering;
 
-/// <summary>Per-instance data of a mesh draw: 112 bytes, read by the mesh programs as vertex attributes.</summary>
+/// <summary>Per-instance data of a mesh draw: 128 bytes, read by the mesh programs as vertex attributes.</summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct InstanceData
 {
@@ -17,7 +17,10 @@ internal struct InstanceData
     /// <summary>Outline colour in xyz, shell thickness in world units in w.</summary>
     public Vector4 Outline;
 
-    public const int Size = 112;
+    /// <summary>Skinned instances: x is where their bone matrices start in the frame's palette.</summary>
+    public Vector4 Skin;
+
+    public const int Size = 128;
 }
 
 /// <summary>One mesh program and where its uniforms are.</summary>
@@ -30,7 +33,7 @@ internal sealed class MeshProgram
         LightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
         CameraPosition = Raylib.GetShaderLocation(shader, "cameraPosition");
         Texture0 = Raylib.GetShaderLocation(shader, "texture0");
-        Bones = Raylib.GetShaderLocation(shader, "bones");
+        BonePalette = Raylib.GetShaderLocation(shader, "bonePalette");
     }
 
     public Shader Shader { get; }
@@ -45,26 +48,33 @@ internal sealed class MeshProgram
 
     public int Texture0 { get; }
 
-    public int Bones { get; }
+    public int BonePalette { get; }
 }
 
 /// <summary>The renderer's programs, compiled once when the window opens.</summary>
 internal sealed unsafe class GpuPrograms : IDisposable
 {
+    // Toon programs by variant: bit 0 skinned, bit 1 textured, bit 2 vertex-coloured.
+    private readonly MeshProgram[] _toon = new MeshProgram[8];
+
     public GpuPrograms()
     {
-        Toon = Load(ShaderSources.ToonVertex(false), ShaderSources.ToonFragment);
-        ToonSkinned = Load(ShaderSources.ToonVertex(true), ShaderSources.ToonFragment);
+        for (var i = 0; i < _toon.Length; i++)
+        {
+            bool skinned = (i & 1) != 0, textured = (i & 2) != 0, colored = (i & 4) != 0;
+            _toon[i] = Load(ShaderSources.ToonVertex(skinned, textured, colored), ShaderSources.ToonFragment(textured, colored));
+        }
+
         Outline = Load(ShaderSources.OutlineVertex(false), ShaderSources.OutlineFragment);
         OutlineSkinned = Load(ShaderSources.OutlineVertex(true), ShaderSources.OutlineFragment);
         Text = Raylib.LoadShaderFromMemory(ShaderSources.BatchVertex, ShaderSources.TextFragment(FontAtlas.DistanceFieldSpread));
-        Valid = Toon.Id > 0 && ToonSkinned.Id > 0 && Outline.Id > 0 && OutlineSkinned.Id > 0 && Text.Id > 0 &&
-                Toon.Id != Rlgl.GetShaderIdDefault() && Text.Id != Rlgl.GetShaderIdDefault();
+        var fallback = Rlgl.GetShaderIdDefault();
+        Valid = _toon.All(p => p.Id > 0 && p.Id != fallback) && Outline.Id != fallback && OutlineSkinned.Id != fallback && Text.Id != fallback;
     }
 
-    public MeshProgram Toon { get; }
-
-    public MeshProgram ToonSkinned { get; }
+    /// <summary>The toon program for a mesh: with texture sampling and vertex colours only when it needs them.</summary>
+    public MeshProgram Toon(bool skinned, bool textured, bool colored) =>
+        _toon[(skinned ? 1 : 0) | (textured ? 2 : 0) | (colored ? 4 : 0)];
 
     public MeshProgram Outline { get; }
 
@@ -78,7 +88,7 @@ internal sealed unsafe class GpuPrograms : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in new[] { Toon, ToonSkinned, Outline, OutlineSkinned })
+        foreach (var p in _toon.Append(Outline).Append(OutlineSkinned))
         {
             if (p.Id != Rlgl.GetShaderIdDefault())
             {
@@ -156,6 +166,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         Instanced(ShaderSources.LocationInstanceLit, offset + 64);
         Instanced(ShaderSources.LocationInstanceShade, offset + 80);
         Instanced(ShaderSources.LocationInstanceOutline, offset + 96);
+        Instanced(ShaderSources.LocationInstanceSkin, offset + 112);
     }
 
     private static void Instanced(int location, int offset)
@@ -172,5 +183,151 @@ internal sealed unsafe class InstanceBuffer : IDisposable
             Rlgl.UnloadVertexBuffer(_vbo);
             _vbo = 0;
         }
+    }
+}
+
+/// <summary>
+/// The frame's bone matrices, every skinned instance's in a row, as a float texture the skinned
+/// programs read. Grows when a frame needs more; uploaded once a frame.
+/// </summary>
+internal sealed unsafe class BonePalette : IDisposable
+{
+    private const int MatricesPerRow = ShaderSources.PaletteWidth / 4;
+    private Matrix4x4[] _matrices = new Matrix4x4[MatricesPerRow * 4];
+    private uint _texture;
+    private int _rows;
+
+    public int Count { get; private set; }
+
+    public uint Texture => _texture;
+
+    public void Clear() => Count = 0;
+
+    /// <summary>Room for <paramref name="count"/> matrices; the index of the first.</summary>
+    public int Reserve(int count)
+    {
+        var first = Count;
+        Count += count;
+        if (Count > _matrices.Length)
+        {
+            var size = _matrices.Length;
+            while (size < Count)
+            {
+                size *= 2;
+            }
+
+            Array.Resize(ref _matrices, size);
+        }
+
+        return first;
+    }
+
+    public ref Matrix4x4 this[int index] => ref _matrices[index];
+
+    public void Upload()
+    {
+        if (Count == 0)
+        {
+            return;
+        }
+
+        var rows = (Count + MatricesPerRow - 1) / MatricesPerRow;
+        if (_texture == 0 || rows > _rows)
+        {
+            if (_texture != 0)
+            {
+                Rlgl.UnloadTexture(_texture);
+            }
+
+            _rows = 1;
+            while (_rows < rows)
+            {
+                _rows *= 2;
+            }
+
+            _texture = Rlgl.LoadTexture(null, ShaderSources.PaletteWidth, _rows, PixelFormat.UncompressedR32G32B32A32, 1);
+            // Read with texelFetch: no filtering, no wrapping.
+            Rlgl.TextureParameters(_texture, 0x2801, 0x2600);
+            Rlgl.TextureParameters(_texture, 0x2800, 0x2600);
+        }
+
+        fixed (Matrix4x4* data = _matrices)
+        {
+            Rlgl.UpdateTexture(_texture, 0, 0, ShaderSources.PaletteWidth, rows, PixelFormat.UncompressedR32G32B32A32, data);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_texture != 0)
+        {
+            Rlgl.UnloadTexture(_texture);
+            _texture = 0;
+        }
+    }
+}
+
+/// <summary>
+/// Which palette slot each vertex of a skinned mesh follows, as a GPU buffer per mesh chunk: one
+/// per mesh and vertex-to-bone table, shared by every renderer that has the same, so a crowd of
+/// enemies made from one template is one instanced draw.
+/// </summary>
+internal sealed unsafe class SkinLayout : IDisposable
+{
+    private SkinLayout(GpuMesh mesh, int[] vertexBones, int boneCount, uint[] buffers)
+    {
+        Mesh = mesh;
+        VertexBones = vertexBones;
+        BoneCount = boneCount;
+        BoneBuffers = buffers;
+    }
+
+    public GpuMesh Mesh { get; }
+
+    /// <summary>A copy of the table it was built from.</summary>
+    public int[] VertexBones { get; }
+
+    /// <summary>Bones per instance; slot <see cref="BoneCount"/> holds the renderer's own transform.</summary>
+    public int BoneCount { get; }
+
+    public uint[] BoneBuffers { get; private set; }
+
+    public long LastUsedFrame { get; set; }
+
+    public static SkinLayout Build(GpuMesh mesh, int[] vertexBones, int boneCount)
+    {
+        var buffers = new uint[mesh.Parts.Length];
+        for (var p = 0; p < mesh.Parts.Length; p++)
+        {
+            var part = mesh.Parts[p];
+            var slots = new float[part.VertexCount];
+            for (var v = 0; v < slots.Length; v++)
+            {
+                var source = part.SourceVertices is { } map ? map[v] : v;
+                var bone = source < vertexBones.Length ? vertexBones[source] : -1;
+                // Vertices without a usable bone follow the renderer itself.
+                slots[v] = bone >= 0 && bone < boneCount ? bone : boneCount;
+            }
+
+            fixed (float* s = slots)
+            {
+                buffers[p] = Rlgl.LoadVertexBuffer(s, slots.Length * sizeof(float), false);
+            }
+        }
+
+        return new SkinLayout(mesh, (int[])vertexBones.Clone(), boneCount, buffers);
+    }
+
+    public bool Matches(GpuMesh mesh, int[] vertexBones, int boneCount) =>
+        ReferenceEquals(mesh, Mesh) && boneCount == BoneCount && vertexBones.AsSpan().SequenceEqual(VertexBones);
+
+    public void Dispose()
+    {
+        foreach (var buffer in BoneBuffers)
+        {
+            Rlgl.UnloadVertexBuffer(buffer);
+        }
+
+        BoneBuffers = [];
     }
 }

@@ -6,8 +6,6 @@ namespace Beamstride.Desktop.Rendering;
 /// </summary>
 internal static class ShaderSources
 {
-    public const int MaxBones = 48;
-
     public const int LocationPosition = 0;
     public const int LocationTexCoord = 1;
     public const int LocationNormal = 2;
@@ -18,6 +16,10 @@ internal static class ShaderSources
     public const int LocationInstanceLit = 10;
     public const int LocationInstanceShade = 11;
     public const int LocationInstanceOutline = 12;
+    public const int LocationInstanceSkin = 13;
+
+    /// <summary>Width of the bone palette texture in texels: four texels (one matrix) each, 256 matrices a row.</summary>
+    public const int PaletteWidth = 1024;
 
     private const string MeshInputs = """
         layout(location = 0) in vec3 vertexPosition;
@@ -30,76 +32,111 @@ internal static class ShaderSources
         layout(location = 10) in vec4 instanceLit;
         layout(location = 11) in vec4 instanceShade;
         layout(location = 12) in vec4 instanceOutline;
+        layout(location = 13) in vec4 instanceSkin;
         uniform mat4 viewProjection;
         #ifdef SKINNED
-        uniform mat4 bones[MAX_BONES];
+        // Every skinned instance's bone matrices in one texture, four texels a matrix; the instance
+        // says where its own begin, the vertex which of them it follows.
+        uniform sampler2D bonePalette;
+
+        mat4 boneMatrix(int index)
+        {
+            int texel = index * 4;
+            int width = textureSize(bonePalette, 0).x;
+            return mat4(
+                texelFetch(bonePalette, ivec2(texel % width, texel / width), 0),
+                texelFetch(bonePalette, ivec2((texel + 1) % width, (texel + 1) / width), 0),
+                texelFetch(bonePalette, ivec2((texel + 2) % width, (texel + 2) / width), 0),
+                texelFetch(bonePalette, ivec2((texel + 3) % width, (texel + 3) / width), 0));
+        }
         #endif
 
         mat4 modelMatrix()
         {
         #ifdef SKINNED
-            return instanceModel * bones[int(vertexBone + 0.5)];
+            return boneMatrix(int(instanceSkin.x + 0.5) + int(vertexBone + 0.5));
         #else
             return instanceModel;
         #endif
         }
         """;
 
-    /// <summary>Toon shading: the lit colour where the light falls, the shade colour elsewhere, a hard edge between.</summary>
-    public static string ToonVertex(bool skinned) => Header(skinned) + MeshInputs + """
+    /// <summary>
+    /// Toon shading: the lit colour where the light falls, the shade colour elsewhere, a hard edge
+    /// between. Variants leave out the texture and the vertex colours when a mesh has none.
+    /// </summary>
+    /// <remarks>
+    /// Software rasterisers pay for every value interpolated across a triangle, so the per-object
+    /// colours are flat, and the light's angle and the rim are interpolated as two numbers rather
+    /// than the normal and position they come from.
+    /// </remarks>
+    public static string ToonVertex(bool skinned, bool textured = true, bool colored = true) =>
+        Header(skinned) + Defines(textured, colored) + MeshInputs + """
 
-        out vec3 fragNormal;
-        out vec3 fragWorld;
-        out vec4 fragLit;
-        out vec4 fragShade;
+        uniform vec3 cameraPosition;
+        uniform vec3 lightDirection;
+        out vec2 fragLight;
+        #ifdef COLORED
         out vec4 fragTint;
+        #endif
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
+        flat out vec4 fragLit;
+        flat out vec4 fragShade;
 
         void main()
         {
             mat4 model = modelMatrix();
             vec4 world = model * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            fragNormal = mat3(model) * vertexNormal;
+            vec3 normal = normalize(mat3(model) * vertexNormal);
+            float facing = clamp(dot(normal, normalize(cameraPosition - world.xyz)), 0.0, 1.0);
+            // Rim light on silhouettes only: upward faces (the ground) would just wash out towards the horizon.
+            fragLight = vec2(dot(normal, lightDirection), pow(1.0 - facing, 4.0) * (1.0 - clamp(normal.y, 0.0, 1.0)));
             fragLit = instanceLit;
             fragShade = instanceShade;
+        #ifdef COLORED
             fragTint = vertexColor;
+        #endif
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
             gl_Position = viewProjection * world;
         }
         """;
 
-    public const string ToonFragment = """
-        #version 330
-        in vec3 fragNormal;
-        in vec3 fragWorld;
-        in vec4 fragLit;
-        in vec4 fragShade;
+    public static string ToonFragment(bool textured = true, bool colored = true) => "#version 330\n" + Defines(textured, colored) + """
+        in vec2 fragLight;
+        #ifdef COLORED
         in vec4 fragTint;
+        #endif
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec3 lightDirection;
-        uniform vec3 cameraPosition;
+        #endif
+        flat in vec4 fragLit;
+        flat in vec4 fragShade;
         out vec4 finalColor;
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float facing = dot(n, lightDirection);
             // A narrow soft band instead of a hard step keeps the terminator from crawling.
-            float lit = smoothstep(-0.04, 0.04, facing);
-            vec4 tex = texture(texture0, fragTexCoord);
-            vec3 color = mix(fragShade.rgb, fragLit.rgb, lit) * fragTint.rgb * tex.rgb;
-            float rim = 1.0 - clamp(dot(n, normalize(cameraPosition - fragWorld)), 0.0, 1.0);
-            color += vec3(pow(rim, 4.0) * 0.15 * lit);
-            finalColor = vec4(color, fragLit.a * fragTint.a * tex.a);
+            float lit = smoothstep(-0.04, 0.04, fragLight.x);
+            vec4 color = vec4(mix(fragShade.rgb, fragLit.rgb, lit), fragLit.a);
+        #ifdef COLORED
+            color *= fragTint;
+        #endif
+        #ifdef TEXTURED
+            color *= texture(texture0, fragTexCoord);
+        #endif
+            finalColor = vec4(color.rgb + vec3(fragLight.y * 0.15 * lit), color.a);
         }
         """;
 
     /// <summary>The inverted hull: the mesh pushed out along its smoothed normals, back faces only, in one colour.</summary>
     public static string OutlineVertex(bool skinned) => Header(skinned) + MeshInputs + """
 
-        out vec4 fragColor;
+        flat out vec4 fragColor;
 
         void main()
         {
@@ -115,7 +152,7 @@ internal static class ShaderSources
 
     public const string OutlineFragment = """
         #version 330
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         out vec4 finalColor;
         void main() { finalColor = fragColor; }
         """;
@@ -168,6 +205,9 @@ internal static class ShaderSources
         }
         """;
 
+    private static string Defines(bool textured, bool colored) =>
+        (textured ? "#define TEXTURED\n" : string.Empty) + (colored ? "#define COLORED\n" : string.Empty);
+
     private static string Header(bool skinned) =>
-        "#version 330\n" + (skinned ? $"#define SKINNED\n#define MAX_BONES {MaxBones}\n" : string.Empty);
+        "#version 330\n" + (skinned ? "#define SKINNED\n" : string.Empty);
 }

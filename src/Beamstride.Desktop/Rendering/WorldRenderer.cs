@@ -32,14 +32,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly InstanceBuffer _instances = new();
     private readonly ShapeGeometry _shape = new();
 
-    private readonly Dictionary<(GpuMesh Mesh, uint Texture), MeshBatch> _batches = new();
+    private readonly Dictionary<(GpuMesh Mesh, uint Texture, SkinLayout? Skin), MeshBatch> _batches = new();
     private readonly List<MeshBatch> _active = new();
-    private readonly List<(GpuMesh Mesh, uint Texture)> _staleBatches = new();
-    private readonly Dictionary<SkinnedMeshRenderer, SkinBinding> _skins = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(GpuMesh Mesh, uint Texture, SkinLayout? Skin)> _staleBatches = new();
+    private readonly BonePalette _palette = new();
+    private readonly List<SkinLayout> _layouts = new();
+    private readonly Dictionary<SkinnedMeshRenderer, RendererSkin> _skinOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<SkinnedMeshRenderer> _staleSkins = new();
 
-    private MeshItem[] _skinned = new MeshItem[16];
-    private int _skinnedCount;
     private MeshItem[] _transparent = new MeshItem[32];
     private int _transparentCount;
     private readonly List<LineRenderer> _lines = new();
@@ -47,7 +47,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<ParticleSystem> _blendedParticles = new();
     private FlatItem[] _flat = new FlatItem[32];
     private int _flatCount;
-    private readonly Matrix4x4[] _bones = new Matrix4x4[ShaderSources.MaxBones];
 
     private Matrix4x4 _viewProjection;
     private Frustum _frustum;
@@ -98,28 +97,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(1);
         foreach (var batch in _active)
         {
-            DrawMesh(_programs.Toon, batch.Mesh, batch.Texture, batch.FirstBody, batch.BodyCount, null);
-        }
-
-        for (var i = 0; i < _skinnedCount; i++)
-        {
-            ref var item = ref _skinned[i];
-            DrawMesh(_programs.ToonSkinned, item.Mesh, item.Texture, item.Instance, 1, item.Skin);
+            DrawMesh(ToonFor(batch.Mesh, batch.Texture, batch.Skin is not null), batch.Mesh, batch.Texture, batch.FirstBody, batch.BodyCount, batch.Skin);
         }
 
         Rlgl.SetCullFace(0);
         foreach (var batch in _active)
         {
-            DrawMesh(_programs.Outline, batch.Mesh, batch.Texture, batch.FirstOutline, batch.OutlineCount, null);
-        }
-
-        for (var i = 0; i < _skinnedCount; i++)
-        {
-            ref var item = ref _skinned[i];
-            if (item.Outline)
-            {
-                DrawMesh(_programs.OutlineSkinned, item.Mesh, item.Texture, item.Instance, 1, item.Skin);
-            }
+            DrawMesh(batch.Skin is null ? _programs.Outline : _programs.OutlineSkinned, batch.Mesh, batch.Texture, batch.FirstOutline, batch.OutlineCount, batch.Skin);
         }
 
         EndMeshes();
@@ -145,12 +129,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _instances.Dispose();
-        foreach (var skin in _skins.Values)
+        _palette.Dispose();
+        foreach (var layout in _layouts)
         {
-            skin.Dispose();
+            layout.Dispose();
         }
 
-        _skins.Clear();
+        _layouts.Clear();
+        _skinOf.Clear();
     }
 
     // ---- gathering ------------------------------------------------------------------------
@@ -164,7 +150,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         _active.Clear();
-        _skinnedCount = 0;
+        _palette.Clear();
         _transparentCount = 0;
         _flatCount = 0;
         _lines.Clear();
@@ -235,10 +221,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        var key = (gpu, texture);
+        AddToBatch(gpu, texture, null, surface.Instance(world), surface.HasOutline);
+    }
+
+    private void AddToBatch(GpuMesh gpu, uint texture, SkinLayout? skin, in InstanceData data, bool outlined)
+    {
+        var key = (gpu, texture, skin);
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new MeshBatch(gpu, texture);
+            batch = new MeshBatch(gpu, texture, skin);
             _batches[key] = batch;
         }
 
@@ -248,9 +239,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _active.Add(batch);
         }
 
-        var data = surface.Instance(world);
         batch.Bodies.Add(data);
-        if (surface.HasOutline)
+        if (outlined)
         {
             batch.Outlined.Add(data);
         }
@@ -263,31 +253,68 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        var surface = Surface.From(renderer.SharedMaterial, renderer.OutlineWidth);
-        var item = new MeshItem
+        var layout = LayoutFor(renderer, gpu);
+        // This instance's bones, then the renderer's own transform for vertices without one.
+        var first = _palette.Reserve(layout.BoneCount + 1);
+        for (var b = 0; b < layout.BoneCount; b++)
         {
-            Mesh = gpu,
-            Texture = TextureOf(renderer.SharedMaterial),
-            Data = surface.Instance(Matrix4x4.Identity),
-            Outline = surface.HasOutline,
-            Skin = SkinFor(renderer, gpu),
-            SkinRenderer = renderer,
-            Distance = Vector3.DistanceSquared(renderer.Transform.Position, _cameraPosition),
-        };
+            _palette[first + b] = renderer.GetSkinMatrix(b);
+        }
 
+        _palette[first + layout.BoneCount] = renderer.Transform.LocalToWorld;
+        var surface = Surface.From(renderer.SharedMaterial, renderer.OutlineWidth);
+        var data = surface.Instance(Matrix4x4.Identity);
+        data.Skin = new Vector4(first, 0f, 0f, 0f);
+        var texture = TextureOf(renderer.SharedMaterial);
         if (surface.Transparent)
         {
-            AddTransparent(item);
+            AddTransparent(new MeshItem
+            {
+                Mesh = gpu,
+                Texture = texture,
+                Data = data,
+                Outline = surface.HasOutline,
+                Skin = layout,
+                Distance = Vector3.DistanceSquared(renderer.Transform.Position, _cameraPosition),
+            });
         }
         else
         {
-            if (_skinnedCount == _skinned.Length)
-            {
-                Array.Resize(ref _skinned, _skinned.Length * 2);
-            }
-
-            _skinned[_skinnedCount++] = item;
+            AddToBatch(gpu, texture, layout, data, surface.HasOutline);
         }
+    }
+
+    // The shared layout for this renderer's mesh and vertex-to-bone table, found once per change.
+    private SkinLayout LayoutFor(SkinnedMeshRenderer renderer, GpuMesh gpu)
+    {
+        var vertexBones = renderer.VertexBones;
+        var boneCount = renderer.Bones.Length;
+        if (_skinOf.TryGetValue(renderer, out var known) && ReferenceEquals(known.Layout.Mesh, gpu) &&
+            ReferenceEquals(known.VertexBones, vertexBones) && known.BoneCount == boneCount && known.Layout.BoneBuffers.Length > 0)
+        {
+            known.Layout.LastUsedFrame = _frame;
+            return known.Layout;
+        }
+
+        SkinLayout? layout = null;
+        foreach (var candidate in _layouts)
+        {
+            if (candidate.Matches(gpu, vertexBones, boneCount))
+            {
+                layout = candidate;
+                break;
+            }
+        }
+
+        if (layout is null)
+        {
+            layout = SkinLayout.Build(gpu, vertexBones, boneCount);
+            _layouts.Add(layout);
+        }
+
+        layout.LastUsedFrame = _frame;
+        _skinOf[renderer] = new RendererSkin(layout, vertexBones, boneCount);
+        return layout;
     }
 
     private void AddTransparent(in MeshItem item)
@@ -327,18 +354,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         };
     }
 
-    private SkinBinding SkinFor(SkinnedMeshRenderer renderer, GpuMesh gpu)
-    {
-        if (!_skins.TryGetValue(renderer, out var skin))
-        {
-            skin = new SkinBinding();
-            _skins[renderer] = skin;
-        }
-
-        skin.Update(renderer, gpu, _frame);
-        return skin;
-    }
-
     // Every instance of the frame in one buffer: batches' bodies and shells, skinned and transparent items.
     private void BuildInstances()
     {
@@ -360,12 +375,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
-        for (var i = 0; i < _skinnedCount; i++)
-        {
-            _skinned[i].Instance = _instances.Count;
-            _instances.Add() = _skinned[i].Data;
-        }
-
         for (var i = 0; i < _transparentCount; i++)
         {
             _transparent[i].Instance = _instances.Count;
@@ -373,6 +382,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         _instances.Upload();
+        _palette.Upload();
         _stats.MeshBatches = _active.Count;
     }
 
@@ -380,7 +390,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private MeshProgram? _current;
 
-    private void DrawMesh(MeshProgram program, GpuMesh mesh, uint texture, int first, int count, SkinBinding? skin)
+    private MeshProgram ToonFor(GpuMesh mesh, uint texture, bool skinned) =>
+        _programs.Toon(skinned, textured: texture != _builtIn.White, colored: mesh.HasColors);
+
+    private void DrawMesh(MeshProgram program, GpuMesh mesh, uint texture, int first, int count, SkinLayout? skin)
     {
         if (count <= 0)
         {
@@ -394,17 +407,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.SetUniformMatrix(program.ViewProjection, Matrix4x4.Transpose(_viewProjection));
             var light = LightDirection;
             var camera = _cameraPosition;
+            var paletteUnit = 1;
             Rlgl.SetUniform(program.LightDirection, &light, (int)ShaderUniformDataType.Vec3, 1);
             Rlgl.SetUniform(program.CameraPosition, &camera, (int)ShaderUniformDataType.Vec3, 1);
+            Rlgl.SetUniform(program.BonePalette, &paletteUnit, (int)ShaderUniformDataType.Int, 1);
         }
 
-        if (skin is not null && skin.Renderer is { } renderer)
+        if (skin is not null)
         {
-            FillBones(renderer);
-            fixed (Matrix4x4* bones = _bones)
-            {
-                Rlgl.SetUniformMatrices(program.Bones, bones, ShaderSources.MaxBones);
-            }
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_palette.Texture);
         }
 
         Rlgl.ActiveTextureSlot(0);
@@ -442,18 +454,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _current = null;
     }
 
-    // Skin matrices in the layout Raylib's matrix upload expects; the last slot follows the renderer itself.
-    private void FillBones(SkinnedMeshRenderer renderer)
-    {
-        var count = Math.Min(renderer.Bones.Length, ShaderSources.MaxBones - 1);
-        for (var b = 0; b < count; b++)
-        {
-            _bones[b] = Matrix4x4.Transpose(renderer.GetSkinMatrix(b));
-        }
-
-        _bones[ShaderSources.MaxBones - 1] = Matrix4x4.Transpose(renderer.Transform.LocalToWorld);
-    }
-
     private void DrawTransparent()
     {
         if (_transparentCount == 0)
@@ -461,7 +461,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        Array.Sort(_transparent, 0, _transparentCount, FarthestFirst.Instance);
+        // A cached comparison: sorting with an IComparer would make a delegate every frame.
+        _transparent.AsSpan(0, _transparentCount).Sort(s_farthestFirst);
         Rlgl.EnableBackfaceCulling();
         for (var i = 0; i < _transparentCount; i++)
         {
@@ -473,7 +474,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
 
             Rlgl.SetCullFace(1);
-            DrawMesh(item.Skin is null ? _programs.Toon : _programs.ToonSkinned, item.Mesh, item.Texture, item.Instance, 1, item.Skin);
+            DrawMesh(ToonFor(item.Mesh, item.Texture, item.Skin is not null), item.Mesh, item.Texture, item.Instance, 1, item.Skin);
         }
 
         EndMeshes();
@@ -652,7 +653,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        Array.Sort(_flat, 0, _flatCount, FlatOrder.Instance);
+        _flat.AsSpan(0, _flatCount).Sort(s_flatOrder);
         var inText = false;
         for (var i = 0; i < _flatCount; i++)
         {
@@ -776,9 +777,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         _staleBatches.Clear();
-        foreach (var (renderer, skin) in _skins)
+        foreach (var (renderer, skin) in _skinOf)
         {
-            if (_frame - skin.LastUsedFrame > FramesKeptBatch)
+            if (renderer.IsDestroyed || _frame - skin.Layout.LastUsedFrame > FramesKeptBatch)
             {
                 _staleSkins.Add(renderer);
             }
@@ -786,11 +787,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         foreach (var renderer in _staleSkins)
         {
-            _skins[renderer].Dispose();
-            _skins.Remove(renderer);
+            _skinOf.Remove(renderer);
         }
 
         _staleSkins.Clear();
+        for (var i = _layouts.Count - 1; i >= 0; i--)
+        {
+            if (_frame - _layouts[i].LastUsedFrame > FramesKeptBatch)
+            {
+                _layouts[i].Dispose();
+                _layouts.RemoveAt(i);
+            }
+        }
+
         _meshes.Sweep(_frame);
         _textures.Sweep(_frame);
     }
@@ -832,11 +841,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public InstanceData Instance(Matrix4x4 model) => new() { Model = model, Lit = Lit, Shade = Shade, Outline = Outline };
     }
 
-    private sealed class MeshBatch(GpuMesh mesh, uint texture)
+    private sealed class MeshBatch(GpuMesh mesh, uint texture, SkinLayout? skin)
     {
         public GpuMesh Mesh { get; } = mesh;
 
         public uint Texture { get; } = texture;
+
+        public SkinLayout? Skin { get; } = skin;
 
         public List<InstanceData> Bodies { get; } = new();
 
@@ -855,89 +866,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public uint Texture;
         public InstanceData Data;
         public bool Outline;
-        public SkinBinding? Skin;
-        public SkinnedMeshRenderer? SkinRenderer;
+        public SkinLayout? Skin;
         public float Distance;
         public int Instance;
     }
 
     private readonly record struct FlatItem(Renderer Renderer, int Order, float Distance);
 
-    private sealed class FarthestFirst : IComparer<MeshItem>
-    {
-        public static readonly FarthestFirst Instance = new();
+    private readonly record struct RendererSkin(SkinLayout Layout, int[] VertexBones, int BoneCount);
 
-        public int Compare(MeshItem a, MeshItem b) => b.Distance.CompareTo(a.Distance);
-    }
+    private static readonly Comparison<MeshItem> s_farthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
-    private sealed class FlatOrder : IComparer<FlatItem>
-    {
-        public static readonly FlatOrder Instance = new();
-
-        public int Compare(FlatItem a, FlatItem b) =>
-            a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Distance.CompareTo(a.Distance);
-    }
-}
-
-/// <summary>
-/// Which bone each vertex of a skinned renderer's mesh follows, as a GPU buffer per mesh chunk.
-/// Rebuilt when the mesh is uploaded again or the renderer gets other bones.
-/// </summary>
-internal sealed unsafe class SkinBinding : IDisposable
-{
-    private int _generation = -1;
-    private int[]? _vertexBones;
-    private int _boneCount = -1;
-
-    public uint[] BoneBuffers { get; private set; } = [];
-
-    public SkinnedMeshRenderer? Renderer { get; private set; }
-
-    public long LastUsedFrame { get; private set; }
-
-    public void Update(SkinnedMeshRenderer renderer, GpuMesh mesh, long frame)
-    {
-        Renderer = renderer;
-        LastUsedFrame = frame;
-        if (_generation == mesh.Generation && ReferenceEquals(_vertexBones, renderer.VertexBones) && _boneCount == renderer.Bones.Length)
-        {
-            return;
-        }
-
-        Dispose();
-        _generation = mesh.Generation;
-        _vertexBones = renderer.VertexBones;
-        _boneCount = renderer.Bones.Length;
-        var usable = Math.Min(_boneCount, ShaderSources.MaxBones - 1);
-        var buffers = new uint[mesh.Parts.Length];
-        for (var p = 0; p < mesh.Parts.Length; p++)
-        {
-            var part = mesh.Parts[p];
-            var slots = new float[part.VertexCount];
-            for (var v = 0; v < slots.Length; v++)
-            {
-                var source = part.SourceVertices is { } map ? map[v] : v;
-                var bone = source < _vertexBones.Length ? _vertexBones[source] : -1;
-                // Vertices without a usable bone follow the renderer, kept in the last slot.
-                slots[v] = bone >= 0 && bone < usable ? bone : ShaderSources.MaxBones - 1;
-            }
-
-            fixed (float* s = slots)
-            {
-                buffers[p] = Rlgl.LoadVertexBuffer(s, slots.Length * sizeof(float), false);
-            }
-        }
-
-        BoneBuffers = buffers;
-    }
-
-    public void Dispose()
-    {
-        foreach (var buffer in BoneBuffers)
-        {
-            Rlgl.UnloadVertexBuffer(buffer);
-        }
-
-        BoneBuffers = [];
-    }
+    private static readonly Comparison<FlatItem> s_flatOrder = static (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Distance.CompareTo(a.Distance);
 }
