@@ -1,0 +1,126 @@
+using System.Numerics;
+using Beamstride.Engine.Core;
+using Beamstride.Engine.Hosting;
+using Beamstride.Engine.Paths;
+using Beamstride.Engine.Settings;
+using Beamstride.Engine.UI;
+using Beamstride.Game.Content;
+using Beamstride.Game.Core;
+using Beamstride.Game.Player;
+using Beamstride.Game.Tests.TestSupport;
+using Beamstride.Game.UI;
+
+namespace Beamstride.Game.Tests.Flow;
+
+/// <summary>The real game scene on the headless host, driven through the pointer as a player would.</summary>
+[Collection("Managers")]
+public class GameSceneFlowTests
+{
+    private static readonly Vector2 ScreenMiddle = new(360f, 600f);
+
+    private static (HeadlessHost Host, Scene Scene) Launch(ISettingsStore? settings = null, int seed = 5, int? shuffle = null)
+    {
+        RootManager.ResetForTests();
+        PlayerPreferences.ResetForTests();
+        var scene = new Scene(new SceneOptions { Seed = seed, LifecycleShuffleSeed = shuffle, Settings = settings });
+        var host = new HeadlessHost(scene);
+        GameScene.Build(scene);
+        scene.Start();
+        return (host, scene);
+    }
+
+    private static GameplayManager Gameplay => RootManager.gameplayManager;
+
+    /// <summary>Waits for the end screen's button to finish growing in, then taps it where it is drawn.</summary>
+    private static void PressEndScreenButton(HeadlessHost host, Scene scene)
+    {
+        var button = scene.FindObjectOfType<EndLevelUIController>()!.continueButton!;
+        var rect = button.GetComponent<RectTransform>()!;
+        Assert.True(host.RunUntil(_ => button.Transform.Parent!.LocalScale.X >= 0.999f, 300));
+        host.Pointer.Tap(rect.ScreenRect.Center);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void One_frame_after_start_the_level_is_built_with_the_player_on_its_path(int? shuffle)
+    {
+        var (host, scene) = Launch(shuffle: shuffle);
+        Assert.Null(Gameplay.world);
+
+        host.Step();
+
+        Assert.True(Gameplay.world.Exists());
+        Assert.True(Gameplay.player.Exists());
+        var path = scene.FindWithTag("Path")!.GetComponent<SplinePath>()!;
+        var onPath = path.GetPointAtDistance(0f);
+        var feet = Gameplay.player.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(onPath.X, onPath.Z), new Vector2(feet.X, feet.Z)) < 0.01f, $"{feet} vs {onPath}");
+        Assert.Equal(GameState.MainMenu, Gameplay.gameState);
+        Assert.Equal(0, scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_tap_during_the_main_menu_fade_in_is_ignored_and_one_after_it_starts_the_run()
+    {
+        var (host, scene) = Launch();
+        host.Step();
+        Assert.True(RootManager.uiManager._isTransition);
+
+        host.Pointer.Tap(ScreenMiddle);
+        host.Step();
+        Assert.Equal(GameState.MainMenu, Gameplay.gameState);
+
+        Assert.True(host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.MainMenu && !RootManager.uiManager._isTransition, 120));
+        host.Pointer.Tap(ScreenMiddle);
+        host.Step();
+        Assert.Equal(GameState.InGame, Gameplay.gameState);
+        Assert.Equal(0, scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_lost_run_ends_on_its_screen_and_the_same_level_is_built_again_after_the_button()
+    {
+        var settings = new MemorySettingsStore();
+        var (host, scene) = Launch(settings);
+        host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.MainMenu && !RootManager.uiManager._isTransition, 120);
+        host.Pointer.Tap(ScreenMiddle);
+        host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.InGame && !RootManager.uiManager._isTransition, 120);
+        var firstWorld = Gameplay.world;
+
+        Gameplay.Die();
+        Assert.Equal(GameState.DeadStage, Gameplay.gameState);
+        Assert.True(host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.FailLevel, 200));
+
+        PressEndScreenButton(host, scene);
+        Assert.True(host.RunUntil(_ => Gameplay.world.Exists() && !ReferenceEquals(Gameplay.world, firstWorld), 120));
+
+        Assert.False(firstWorld.Exists());
+        Assert.Equal(GameState.MainMenu, Gameplay.gameState);
+        Assert.Equal(1, settings.GetInt("level", 1));
+        Assert.Equal(1, LevelRunLog.Of(scene).Losses);
+        Assert.True(LevelRunLog.Of(scene).IsSettled);
+        Assert.Equal(0, scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_won_run_advances_the_saved_level_and_builds_the_next_template()
+    {
+        var settings = new MemorySettingsStore();
+        var (host, scene) = Launch(settings);
+        host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.MainMenu && !RootManager.uiManager._isTransition, 120);
+        host.Pointer.Tap(ScreenMiddle);
+        host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.InGame && !RootManager.uiManager._isTransition, 120);
+
+        Gameplay.RunWinStage();
+        Assert.True(host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.SuccessLevel, 200));
+        PressEndScreenButton(host, scene);
+        Assert.True(host.RunUntil(_ => RootManager.levelManager.currentLevel == 2 && Gameplay.world.Exists(), 160));
+
+        Assert.Equal(2, settings.GetInt("level", 1));
+        Assert.Equal(2, RootManager.levelManager.prefabLevel);
+        Assert.StartsWith("Level2", Gameplay.world!.Name);
+        Assert.Equal(0, scene.ExceptionCount);
+    }
+}
