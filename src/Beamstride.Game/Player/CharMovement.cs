@@ -22,7 +22,7 @@ namespace Beamstride.Game.Player;
 /// walk blend parameters of the animation controller, taking hits, the shield, the stat upgrades
 /// and the level-up effect.
 /// </remarks>
-public class CharMovement : DuoBehaviour
+public partial class CharMovement : DuoBehaviour
 {
     private const float TurnRate = 10f;
     private const float HeartTweenSeconds = 0.25f;
