@@ -193,6 +193,7 @@ public sealed class LevelTests
         { "no road", Minimal.Replace("\"path\": { \"closed\": true, \"points\": [[-10, -10], [-10, 10], [10, 10], [10, -10]] },", string.Empty, StringComparison.Ordinal), "\"path\" with its \"points\" is missing" },
         { "a road too short", Minimal.Replace("[[-10, -10], [-10, 10], [10, 10], [10, -10]]", "[[0, 0], [0, 3], [3, 3]]", StringComparison.Ordinal), "a level needs at least 40" },
         { "a road of one point", Minimal.Replace("[[-10, -10], [-10, 10], [10, 10], [10, -10]]", "[[0, 0]]", StringComparison.Ordinal), "needs at least 3 points" },
+        { "a hairpin", Minimal.Replace("[[-10, -10], [-10, 10], [10, 10], [10, -10]]", "[[-10, -10], [-10, 10], [-8, 10], [-8, -8], [10, 10], [10, -10]]", StringComparison.Ordinal), "bends too sharply" },
         { "no spawn points", Minimal.Replace("\"points\": [[0, 15]]", "\"points\": []", StringComparison.Ordinal), "gives no points" },
         { "no upgrade zone", Minimal.Replace("\"upgradeZone\": { \"at\": 5 },", string.Empty, StringComparison.Ordinal), "\"upgradeZone\" is missing" },
         { "an unknown prop", Minimal.Replace("\"upgradeZone\"", "\"props\": [ { \"kind\": \"spaceship\", \"position\": [1, 1] } ], \"upgradeZone\"", StringComparison.Ordinal), "\"spaceship\"" },

@@ -234,10 +234,17 @@ internal static class LevelBuilder
             throw Problem($"the path's width {data.Path.Width} is outside 0.5 to 12");
         }
 
-        var length = MeasurePath(data.Path);
+        var (length, tightest, tightestAt) = MeasurePath(data.Path);
         if (length < MinimumPathLength)
         {
             throw Problem($"the path is {length:0.#} units long; a level needs at least {MinimumPathLength}");
+        }
+
+        // Round a bend tighter than half the road, the road's inner edge folds over itself.
+        var bend = (data.Path.Width * 0.5f) + 0.4f;
+        if (tightest < bend)
+        {
+            throw Problem($"the path bends too sharply about {tightestAt:0} units along it (a curve of radius {tightest:0.#}; this road needs at least {bend:0.#}): move its points further apart or soften the corner");
         }
 
         if (data.Islands is not { Count: > 0 } islands)
@@ -425,14 +432,53 @@ internal static class LevelBuilder
         }
     }
 
-    private static float MeasurePath(PathData data)
+    /// <summary>The path's length and its tightest bend: the smallest radius through three neighbouring samples, and where it is.</summary>
+    private static (float Length, float TightestRadius, float At) MeasurePath(PathData data)
     {
         using (Scene.DetachedScope())
         {
             var path = new GameObject("Measure").AddComponent<SplinePath>();
             Configure(path, data);
-            return path.Length;
+            var samples = path.SampledPoints;
+            var n = samples.Length;
+            var tightest = float.MaxValue;
+            var at = 0f;
+            var along = 0f;
+            var closed = data.Closed && n > 3;
+            for (var i = 0; i < n; i++)
+            {
+                if (i > 0)
+                {
+                    along += Vector3.Distance(samples[i - 1], samples[i]);
+                }
+
+                // On a loop the last sample repeats the first, so the seam's neighbours wrap.
+                var hasBefore = i > 0 || closed;
+                var hasAfter = i < n - 1 || closed;
+                if (!hasBefore || !hasAfter || (closed && i == n - 1))
+                {
+                    continue;
+                }
+
+                var a = samples[i > 0 ? i - 1 : n - 2];
+                var b = samples[i];
+                var c = samples[i < n - 1 ? i + 1 : 1];
+                var r = Circumradius(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), new Vector2(c.X, c.Z));
+                if (r < tightest)
+                {
+                    tightest = r;
+                    at = along;
+                }
+            }
+
+            return (path.Length, tightest, at);
         }
+    }
+
+    private static float Circumradius(Vector2 a, Vector2 b, Vector2 c)
+    {
+        var cross = MathF.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X)));
+        return cross < 1e-9f ? float.MaxValue : Vector2.Distance(a, b) * Vector2.Distance(b, c) * Vector2.Distance(c, a) / (2f * cross);
     }
 
     private static void Configure(SplinePath path, PathData data)
