@@ -76,6 +76,7 @@ public sealed class DesktopHost : IDisposable
         {
             // Raylib reports a missing device in several lines of its own; ours is the one that counts.
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            AlsaMessages.Silence();
             _device = RaylibAudioOutput.TryOpen();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
