@@ -149,9 +149,15 @@ public partial class CharMovement : DuoBehaviour
         anchoredLaser = Transform.FindObjectWithName("LaserAnchor");
         laserLocalPos = new Vector3(0f, laserY, laserLength);
 
-        // PrepareLaserEyes belongs here; it comes with the laser work.
+        PrepareLaserEyes();
         MoveBody();
     }
+
+    /// <summary>Sets up the eye beams and their end effect once, when the character is created.</summary>
+    partial void PrepareLaserEyes();
+
+    /// <summary>The laser's step for this frame: the laser point drag, the beams and their hits.</summary>
+    partial void UpdateLaser();
 
     /// <summary>Puts the character on <paramref name="newPath"/> and follows its changes from now on.</summary>
     public void BindToPath(SplinePath newPath)
