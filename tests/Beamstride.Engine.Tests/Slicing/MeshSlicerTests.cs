@@ -224,6 +224,34 @@ public class MeshSlicerTests
     }
 
     [Fact]
+    public void Faces_lying_in_the_plane_close_their_own_side_and_are_not_capped_twice()
+    {
+        // An L standing on its long arm; the short arm's underside lies exactly in the cut (y = −1).
+        var outline = new Vector2[] { new(0f, 0f), new(2f, 0f), new(2f, 1f), new(1f, 1f), new(1f, 2f), new(0f, 2f) };
+        var step = Turned(Prism(outline, new Vector2(0.5f, 0.5f), 1f), Rotation.Euler(90f, 0f, 0f));
+        var bounds = BoundsOf(step);
+        Near(-2f, bounds.Min.Y, 1e-5f, "fixture bottom");
+        var plane = MeshSlicer.PlaneThrough(new Vector3(0f, -1f, 0f), Vector3.UnitY);
+
+        var result = MeshSlicer.Slice(step, plane);
+
+        Closed(result.Above!);
+        Closed(result.Below!);
+        Near(2f, Volume(result.Above!), 1e-4f, "upper block");
+        Near(1f, Volume(result.Below!), 1e-4f, "lower arm");
+        Near(1f, Area(FacesIn(result.Below!, plane, Vector3.UnitY)), 1e-4f, "the lower arm's cap");
+        Near(2f, Area(FacesIn(result.Above!, plane, -Vector3.UnitY)), 1e-4f, "the upper block's cap and its own underside");
+
+        // Two boxes stacked face to face, cut where they meet: each keeps its own faces and gets no cap.
+        var stack = Combine((Primitives.Box(new Vector3(2f, 1f, 2f)), new Vector3(0f, 0.5f, 0f)), (Primitives.Cube(), new Vector3(0f, 1.5f, 0f)));
+        var seam = MeshSlicer.Slice(stack, MeshSlicer.PlaneThrough(new Vector3(0f, 1f, 0f), Vector3.UnitY));
+        Assert.Equal(12, seam.Above!.TriangleCount);
+        Assert.Equal(12, seam.Below!.TriangleCount);
+        Near(1f, Volume(seam.Above!), 1e-4f, "top box");
+        Near(4f, Volume(seam.Below!), 1e-4f, "bottom box");
+    }
+
+    [Fact]
     public void A_ring_gets_a_cap_with_a_hole_and_separate_parts_get_one_cap_each()
     {
         var torus = Primitives.Torus(1f, 0.3f, 32, 12);
@@ -351,6 +379,15 @@ public class MeshSlicerTests
         Assert.Equal(result.Above!.VertexCount, result.Above.Normals.Length);
         Assert.All(result.Above.Normals, n => Near(1f, n.Length(), 1e-4f, "normal length"));
         Assert.Throws<ArgumentException>(() => MeshSlicer.Slice(cube, new Plane(Vector3.Zero, 1f)));
+    }
+
+    private static Mesh Turned(Mesh mesh, Quaternion rotation)
+    {
+        var turned = mesh.Clone(mesh.Name + " turned");
+        turned.Vertices = turned.Vertices.Select(v => Vector3.Transform(v, rotation)).ToArray();
+        turned.Normals = turned.Normals.Select(n => Vector3.Transform(n, rotation)).ToArray();
+        turned.RecalculateBounds();
+        return turned;
     }
 
     private static int CountFaces(Mesh mesh, Func<Vector3, Vector3, Vector3, bool> where)
