@@ -8,6 +8,7 @@ using Beamstride.Engine.Paths;
 using Beamstride.Engine.Physics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Tweens;
+using Beamstride.Game.Enemies;
 using Beamstride.Game.Player;
 using Beamstride.Game.Powers;
 using Beamstride.Game.Shop;
@@ -23,9 +24,8 @@ namespace Beamstride.Game.Core;
 /// </summary>
 /// <remarks>
 /// <para>
-/// Not here yet, each left to the work that brings it: the enemy waves (<see cref="SpawnEnemiesIfNecessary"/>
-/// is only its named place), kills, level-ups and bosses, with the enemy lists and the big boss
-/// that the run keeps once enemies exist; the powers (<c>GainShield</c> on revive, fences, rockets,
+/// Not here yet, each left to the work that brings it: opening the level-up choice from
+/// <see cref="LevelUp"/> (the choice screen cannot be opened yet); the powers (<c>GainShield</c> on revive, fences, rockets,
 /// spikes, turrets, extra characters); the damage-number display and the player's name label.
 /// </para>
 /// <para>
@@ -84,6 +84,10 @@ public class GameplayManager : DuoBehaviour
     private const float ProgressTextPopScale = 1.15f;
     private const float ProgressTextPopSeconds = 0.25f;
     private const int LowPriority = 9;
+    private const int MaxAliveEnemies = 50;
+    private const int EnemyHitPoints = 40;
+    private const float HeavyOrFastRoll = 0.095f;
+    private const float FastRollTop = 0.195f;
     private const int HighPriority = 10;
 
     /// <summary>Where the player character is created.</summary>
@@ -187,6 +191,15 @@ public class GameplayManager : DuoBehaviour
     public GameObject? gameTouchListener;
 
     public bool gamePaused;
+
+    /// <summary>Every living enemy of the run, bosses included.</summary>
+    public List<Enemy> enemies = new();
+
+    /// <summary>The living bosses of the run, mini and big.</summary>
+    public List<Enemy> activeBosses = new();
+
+    /// <summary>The big boss of the run; absent before it comes and again once its object is gone.</summary>
+    public Enemy? lastBoss;
 
     private Coroutine? _spawnRoutine;
 
@@ -454,7 +467,9 @@ public class GameplayManager : DuoBehaviour
         extraChars.Clear();
         spawnPoints.Clear();
 
-        // The enemy and boss lists and the big boss are emptied here once enemies exist.
+        enemies.Clear();
+        activeBosses.Clear();
+        lastBoss = null;
         if (upgradeUi.Exists())
         {
             upgradeUi.levelCounter = 0;
@@ -621,6 +636,12 @@ public class GameplayManager : DuoBehaviour
         {
             prefabs[key] = ResourceLoader.LoadPrefab(path);
         }
+
+        if (prefabs.TryGetValue("Enemy", out var enemyTemplate) && enemyTemplate.GetComponent<Enemy>() is null)
+        {
+            // The enemy template is content only; its behaviour is the game's, added once to the template.
+            enemyTemplate.AddComponent<Enemy>();
+        }
     }
 
     private IEnumerator InitialSetup()
@@ -631,12 +652,202 @@ public class GameplayManager : DuoBehaviour
     }
 
     /// <summary>
-    /// The spawn routine of the waves. The waves work fills it in; until then it ends at once and
-    /// no enemies come.
+    /// The spawn routine of the waves: a group at once, then one every 1 to 3 s (less as the player
+    /// levels up) while fewer than 50 enemies live; from the big boss on no more groups, and the run
+    /// is won once the big boss's object is gone.
     /// </summary>
     private IEnumerator SpawnEnemiesIfNecessary()
     {
-        yield break;
+        while (gameState == GameState.InGame)
+        {
+            if (lastBoss.Exists() || isBigBossSpawned)
+            {
+                if (!lastBoss.Exists())
+                {
+                    RunWinStage();
+                    yield break;
+                }
+            }
+            else if (enemies.Count < MaxAliveEnemies)
+            {
+                SpawnGroup();
+            }
+
+            yield return new WaitForSeconds(SpawnPause(Scene!.Random.Range(2f, 3f), playerLevel));
+        }
+    }
+
+    /// <summary>The pause after a group: <paramref name="w"/> less 0.1 s per player level, never under 1 s.</summary>
+    internal static float SpawnPause(float w, int level) => MathF.Max(1f, w - (level / 10f));
+
+    /// <summary>Kill progress of the run: 0 at the start, 1 at the kill target.</summary>
+    public float KillProgress => reqLevelFinishKillCount == 0 ? 0f : killCount / (float)reqLevelFinishKillCount;
+
+    /// <summary>One group of enemies at random spawn points; its size, kinds and hit points grow with the level and the kill progress.</summary>
+    private void SpawnGroup()
+    {
+        if (spawnPoints.Count == 0 || !prefabs.TryGetValue("Enemy", out var template))
+        {
+            return;
+        }
+
+        var random = Scene!.Random;
+        var level = levelManager.currentLevel;
+        var p = KillProgress;
+        int size;
+        if (level < 3)
+        {
+            size = random.Range(0f, 1f) < 0.5f ? 1 : random.Range(1, 3);
+        }
+        else
+        {
+            size = p >= 0.7f ? random.Range(2, 4) : p >= 0.4f ? random.Range(1, 4) : random.Range(1, 3);
+        }
+
+        var m = level < 3 ? 2f : 4.5f;
+        for (var i = 0; i < size; i++)
+        {
+            var point = spawnPoints[random.Range(0, spawnPoints.Count)];
+            var s = random.Range(1.15f, 1.3f);
+            var r = random.Range(0f, 1f);
+
+            int powerIndex;
+            float scale, hpFactor, speed;
+            if (p > ENEMY_3_TRIGGER_LEVEL && r < HeavyOrFastRoll && level > 1)
+            {
+                (powerIndex, scale, hpFactor, speed) = (1, 1.65f, 4f, 0.6f);
+            }
+            else if (p > ENEMY_2_TRIGGER_LEVEL && r > HeavyOrFastRoll && r < FastRollTop)
+            {
+                (powerIndex, scale, hpFactor, speed) = (2, 0.75f, 0.6f, 2.2f);
+            }
+            else
+            {
+                (powerIndex, scale, hpFactor, speed) = (0, 1f, 1f, s);
+            }
+
+            var enemy = CreateEnemy(template, point, scale);
+            if (enemy is null)
+            {
+                continue;
+            }
+
+            enemy.SetUpEnemy((int)(((p * m) + 1f) * EnemyHitPoints * hpFactor), speed, powerIndex, false, BossType.Mini);
+            enemies.Add(enemy);
+        }
+    }
+
+    private Enemy? CreateEnemy(GameObject template, Vector3 position, float scale)
+    {
+        var parent = world.Exists() ? world.Transform : null;
+        var instance = Scene!.Instantiate(template, position, Quaternion.Identity, parent);
+        instance.Transform.LocalScale *= scale;
+        return instance.GetComponent<Enemy>();
+    }
+
+    /// <summary>An enemy died: the kill counts, the big boss comes at the kill target, and the run is won when no boss is left after it.</summary>
+    public void KillEnemy(Enemy enemy)
+    {
+        if (gameState != GameState.InGame)
+        {
+            return;
+        }
+
+        if (levelManager.currentLevel == 1)
+        {
+            TutorialTexts();
+        }
+
+        if (enemy.isBoss)
+        {
+            activeBosses.Remove(enemy);
+        }
+
+        enemies.Remove(enemy);
+        killCount += 1;
+        LevelRunLog.Of(Scene!).EnemyKilled();
+        UpdateLevelProgressText();
+
+        if (killCount < reqLevelFinishKillCount)
+        {
+            return;
+        }
+
+        if (!lastBoss.Exists())
+        {
+            SpawnBoss(BossType.Big);
+            FloatingText("! DANGER !", Color.Red, 5, 1f, 0f, 1f);
+            FloatingText("BOSS INCOMING!", Color.White, 4, 1f, 2.5f, 1f);
+            uiManager.Pulse(Color.Red);
+        }
+
+        var n = activeBosses.Count;
+        if (n == 0)
+        {
+            RunWinStage();
+            return;
+        }
+
+        if (levelProgress.Exists() && levelProgress.text.Exists())
+        {
+            var label = levelProgress.text;
+            label.Text = "<size=35>Defeat " + (n == 1 ? "Boss to Win" : n.ToString(CultureInfo.InvariantCulture) + " Bosses") + "!</size>";
+            label.Transform.TweenScale(1f, ProgressTextPopSeconds).From(new Vector3(ProgressTextPopScale));
+        }
+    }
+
+    /// <summary>Upgrade zone paid: the player levels up.</summary>
+    public void LevelUp()
+    {
+        audioManager.PlaySfx("UpgradeUp");
+        playerLevel += 1;
+    }
+
+    /// <summary>Creates a boss at the first spawn point; the big one stops the waves.</summary>
+    public void SpawnBoss(BossType bossType)
+    {
+        if (gameState != GameState.InGame || spawnPoints.Count == 0 || !prefabs.TryGetValue("Enemy", out var template))
+        {
+            return;
+        }
+
+        var mini = bossType == BossType.Mini;
+        var boss = CreateEnemy(template, spawnPoints[0], mini ? 1.95f : 2.6f);
+        if (boss is null)
+        {
+            return;
+        }
+
+        boss.SetUpEnemy(mini ? 1000 : 2000, mini ? 0.95f : 0.8f, -1, true, bossType);
+        activeBosses.Add(boss);
+        enemies.Add(boss);
+        if (!mini)
+        {
+            lastBoss = boss;
+            isBigBossSpawned = true;
+        }
+
+        audioManager.PlaySfx("BossSpawned");
+        audioManager.PlaySfx("BossSpawned2");
+    }
+
+    /// <summary>Level 1's hints to keep upgrading, from the kill count before this kill.</summary>
+    private void TutorialTexts()
+    {
+        var k = killCount;
+        if (playerLevel == 1 && k == 7 && !upgradeWarning)
+        {
+            upgradeWarning = true;
+            FloatingText("ENEMIES GETTING STRONGER!", Color.Red, 4, 1f, 0f, 1f);
+            FloatingText("UPGRADE YOUR POWER!", Color.White, 4, 1.5f, 1f, 1f);
+        }
+
+        if (playerLevel <= 2 && k > 20 && upgradeWarning)
+        {
+            upgradeWarning = false;
+            FloatingText("KEEP UPGRADING", Color.White, 4, 1f, 0f, 1f);
+            FloatingText("NEED MORE POWERS!", Color.White, 4, 1f, 1f, 1f);
+        }
     }
 
     private void StopSpawnRoutine()

@@ -1,0 +1,575 @@
+using System.Numerics;
+using Beamstride.Engine.Animation;
+using Beamstride.Engine.Core;
+using Beamstride.Engine.Mathematics;
+using Beamstride.Engine.Physics;
+using Beamstride.Engine.Rendering;
+using Beamstride.Engine.Slicing;
+using Beamstride.Engine.Tweens;
+using Beamstride.Game.Content.Characters;
+using Beamstride.Game.Core;
+using Beamstride.Game.Player;
+
+namespace Beamstride.Game.Enemies;
+
+/// <summary>
+/// Every enemy character, boss or not: looks by kind and level, the chase after the player, the
+/// damage it takes (lasers, spikes, orbiters, bullets, rockets), its death, and what it does to the
+/// player, walls and the shield it presses against.
+/// </summary>
+/// <remarks>
+/// Parts the template does not wire (anchors, bars, the blade, the hat place) are found by their
+/// names when the enemy is created, so a bare template still makes a working enemy.
+/// </remarks>
+public class Enemy : DuoBehaviour
+{
+    public const string HitTextAnchorName = "HitTextAnchor";
+    public const string BossHitTextAnchorName = "BossHitTextAnchor";
+    public const string HpBarName = "HpBar";
+    public const string BossHpBarName = "BossHpBar";
+    public const string TargetPosName = "TargetPos";
+    public const string SlicePlaneName = "SlicePlane";
+    public const string HatPlaceName = "HatPlace";
+
+    private const float TurnRate = 20f;
+    private const float CriticalFactor = 1.5f;
+    private const float FlashSeconds = 0.15f;
+    private const float HatFlySpeed = 6f;
+    private const float HatShrinkDelay = 2f;
+    private const float HatShrinkSeconds = 0.3f;
+    private const float RemoveAfterDeath = 1f;
+    private const float BossBarDelay = 2f;
+    private const float BlastRadius = 3f;
+    private const int WallDamage = 3;
+
+    public Rigidbody? rigidbody;
+    public GameObject? player;
+    public CharMovement? movement;
+    public float rotation;
+    public bool isDead;
+    public SkinnedMeshRenderer? renderer;
+    public CharAnimator? animator;
+    public float speed = 2f;
+    public float hp;
+    public float maxHp;
+    public bool isWin;
+    public bool isBoss;
+    public bool gotHit;
+    public bool spikeHit;
+    public float hitCd = 0.1f;
+    public float spikeHitCd = 0.25f;
+    public float hpBarHide = 1f;
+    public Blade? slicePlane;
+    public Transform? getHitTxt;
+    public Transform? getHitTxtBoss;
+    public SpriteRenderer? hpBar;
+    public SpriteRenderer? hpBarBoss;
+    public bool attacking;
+    public Collider? coll;
+    public Color color;
+    public Color color2;
+    public Color color3;
+    public Transform? targetPos;
+    public Color[] enemyColors = [];
+    public Material[] bossMats = [];
+    public BossType bossType = BossType.Mini;
+    public GameObject? hat;
+
+    // The blast buffer is shared: blasts run one at a time on the game thread.
+    private static readonly Collider[] BlastHits = new Collider[10];
+
+    private Action? _clearHit;
+    private Action? _clearSpikeHit;
+    private Action? _hideBar;
+
+    protected override void Awake()
+    {
+        LoadManagers();
+        rigidbody = GetComponent<Rigidbody>();
+        player = Scene!.FindWithTag("Player");
+        movement = player?.GetComponentInChildren<CharMovement>(includeInactive: true);
+        FindParts();
+        _clearHit = () => gotHit = false;
+        _clearSpikeHit = () => spikeHit = false;
+        _hideBar = HideBarIfPresent;
+    }
+
+    protected override void Start()
+    {
+        WearHatRegardingLevel();
+    }
+
+    protected override void Update()
+    {
+        if (attacking && !coll.Exists())
+        {
+            attacking = false;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!isWin && !isDead)
+        {
+            Move();
+        }
+    }
+
+    /// <summary>Gives this enemy its kind: looks, animation, hit points and speed.</summary>
+    public void SetUpEnemy(int sethp, float setspeed, int powerIndex, bool setIsBoss, BossType setBossType)
+    {
+        animator = GetComponent<CharAnimator>() ?? GameObject.AddComponent<CharAnimator>();
+        renderer = GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true);
+
+        if (setIsBoss)
+        {
+            bossType = setBossType;
+            animator.SetAnimation(AnimationType.BossWalk, -1, true, false, false);
+            isBoss = true;
+            getHitTxt = getHitTxtBoss;
+            hpBar = hpBarBoss;
+            if (renderer is not null && bossMats.Length > 0)
+            {
+                renderer.Material = bossMats[Scene!.Random.Range(0, bossMats.Length)];
+            }
+
+            if (hpBar is not null && hpBar.GetComponentInChildren<TextLabel>(includeInactive: true) is { } label)
+            {
+                label.Text = BossLabel(levelManager is null ? 1 : levelManager.currentLevel, setBossType);
+            }
+
+            var bar = hpBar;
+            animManager?.CallAfter(
+                () =>
+                {
+                    if (bar.Exists())
+                    {
+                        bar.GameObject.SetActive(true);
+                    }
+                },
+                BossBarDelay);
+        }
+        else
+        {
+            animator.SetAnimation(AnimationType.Zw, -1, true, false, false);
+            SetColor(powerIndex);
+        }
+
+        if (renderer is not null)
+        {
+            var material = renderer.Material;
+            color = material.GetColor(Material.BaseColor);
+            color2 = material.GetColor(Material.ShadeColor);
+            color3 = material.GetColor(Material.OutlineColor);
+        }
+
+        hp = maxHp = sethp;
+        speed = setspeed;
+        if (GetComponentInChildren<Animator>(includeInactive: true) is { } controller)
+        {
+            controller.Speed = setspeed;
+        }
+    }
+
+    /// <summary>The two-line label over a boss's bar.</summary>
+    public static string BossLabel(int level, BossType type) =>
+        "<size=18>LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "</size>\n"
+        + (type == BossType.Mini ? "MINI" : "LAST") + " BOSS";
+
+    /// <summary>Tints the body by kind; the shade and outline are darker blends of the same colour.</summary>
+    public void SetColor(int index)
+    {
+        if (renderer is null || index < 0 || index >= enemyColors.Length)
+        {
+            return;
+        }
+
+        var c = enemyColors[index];
+        var black = new Color(0f, 0f, 0f, c.A);
+        var material = renderer.Material;
+        material.SetColor(Material.BaseColor, c);
+        material.SetColor(Material.ShadeColor, Color.Lerp(c, black, 0.4f));
+        material.SetColor(Material.OutlineColor, Color.Lerp(c, black, 0.8f));
+    }
+
+    /// <summary>From level 2 on, the level picks one hat of the catalogue for every enemy, owned or not.</summary>
+    public void WearHatRegardingLevel()
+    {
+        var level = levelManager is null ? 1 : levelManager.currentLevel;
+        if (level < 2)
+        {
+            return;
+        }
+
+        var hats = HatCatalogue();
+        if (hats.Count == 0)
+        {
+            return;
+        }
+
+        var place = Transform.FindObjectWithName(HatPlaceName);
+        if (place is null)
+        {
+            return;
+        }
+
+        hat = Scene!.Instantiate(hats[(level - 1) % hats.Count], place.Transform);
+    }
+
+    /// <summary>Yaw from this enemy to <paramref name="target"/>, in [0, 360).</summary>
+    public float GetDirection(GameObject target)
+    {
+        var from = Transform.Position;
+        var to = target.Transform.Position;
+        var yaw = (MathF.Atan2(to.X - from.X, to.Z - from.Z) * 57.29578f) + 360f;
+        return yaw % 360f;
+    }
+
+    /// <summary>A laser hit; lasers crossing one enemy hurt it at most once per <see cref="hitCd"/>.</summary>
+    public void GettingHit(int dmg, CharMovement? byPlayer)
+    {
+        if (isDead || gotHit)
+        {
+            return;
+        }
+
+        if (byPlayer is not null && byPlayer.isRealPlayer)
+        {
+            audioManager?.PlaySfx("Hit", 0.75f);
+        }
+
+        gotHit = true;
+        TakeDamage(dmg);
+        animManager?.CallAfter(_clearHit, hitCd);
+    }
+
+    /// <summary>A spike hit, at most once per <see cref="spikeHitCd"/>.</summary>
+    public void GettingHitBySpike(int dmg)
+    {
+        if (isDead || spikeHit)
+        {
+            return;
+        }
+
+        spikeHit = true;
+        TakeDamage(dmg);
+        animManager?.CallAfter(_clearSpikeHit, spikeHitCd);
+    }
+
+    /// <summary>Every kind of damage ends here: critical roll, hit points, flash, bar and damage number.</summary>
+    public void TakeDamage(int dmg)
+    {
+        if (isDead)
+        {
+            return;
+        }
+
+        if (hpBar.Exists())
+        {
+            hpBar.GameObject.SetActive(true);
+        }
+
+        var chance = movement is null ? 0f : movement.criticalChance;
+        var critical = Scene!.Random.Range(0f, 1f) < chance;
+        var dealt = (int)(dmg * (critical ? CriticalFactor : 1f));
+        hp -= dealt;
+        if (hp < 1f)
+        {
+            Die();
+            return;
+        }
+
+        if (renderer is not null)
+        {
+            var material = renderer.Material;
+            material.TweenColor(Material.BaseColor, color, FlashSeconds).From(Color.White);
+            material.TweenColor(Material.ShadeColor, color2, FlashSeconds).From(Color.White);
+            material.TweenColor(Material.OutlineColor, color3, FlashSeconds).From(Color.White);
+        }
+
+        if (hpBar.Exists())
+        {
+            hpBar.Material.SetFloat(Material.Health, hp / maxHp);
+        }
+
+        if (!isBoss && animManager is not null)
+        {
+            var tag = GameObject.InstanceId;
+            animManager.StopCall(tag);
+            animManager.CallAfter(_hideBar, hpBarHide, tag);
+        }
+    }
+
+    /// <summary>Pays out, counts the kill, cuts the body, throws the hat off and removes the enemy a second later.</summary>
+    public void Die()
+    {
+        gameplayManager ??= RootManager.gameplayManager;
+        if (isDead)
+        {
+            return;
+        }
+
+        if (isBoss)
+        {
+            gameplayManager?.FloatingText("BOSS DEFEATED!", Color.Green, 4, 0.5f, 1.25f, 1f);
+        }
+
+        HideBarIfPresent();
+        gameplayManager?.GainCoin(Transform.Position);
+        gameplayManager?.KillEnemy(this);
+
+        var self = GameObject;
+        var scene = Scene!;
+        if (animManager is not null)
+        {
+            animManager.CallAfter(
+                () =>
+                {
+                    if (self.Exists())
+                    {
+                        scene.Destroy(self);
+                    }
+                },
+                RemoveAfterDeath);
+        }
+        else
+        {
+            scene.Destroy(self, RemoveAfterDeath);
+        }
+
+        isDead = true;
+        if (slicePlane.Exists())
+        {
+            slicePlane.Slice(self);
+        }
+
+        ThrowHatOff();
+    }
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        var other = collision.GameObject;
+        if (isDead)
+        {
+            return;
+        }
+
+        if (other.CompareTag("Wall"))
+        {
+            // Walls take their damage once fences exist; the attack pose holds meanwhile.
+            coll = collision.Collider;
+            attacking = true;
+        }
+
+        if (other.CompareTag("Player"))
+        {
+            coll = collision.Collider;
+            attacking = true;
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (isDead || !other.GameObject.CompareTag("Spikes") || (isBoss && bossType == BossType.Big))
+        {
+            return;
+        }
+
+        if (spikeHit)
+        {
+            return;
+        }
+
+        PushAwayFrom(other.Transform, isBoss ? 3f : 6f);
+        var level = gameplayManager is null ? 0 : gameplayManager.spikeLevel;
+        GettingHitBySpike(level * Scene!.Random.Range(1, 10));
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (isDead)
+        {
+            return;
+        }
+
+        var obj = other.GameObject;
+        var baseDmg = movement is null ? 0 : movement.playerDmg;
+        var scene = Scene!;
+        if (obj.CompareTag("Orbiter"))
+        {
+            PushAwayFrom(other.Transform, isBoss ? 3f : 15f);
+            TakeDamage((int)((baseDmg + scene.Random.Range(-5, 5)) * 1.5f));
+        }
+        else if (obj.CompareTag("Bullet"))
+        {
+            PushAwayFrom(other.Transform, isBoss ? 1f : 3f);
+            TakeDamage(baseDmg + scene.Random.Range(-5, 5));
+            scene.Destroy(obj);
+        }
+        else if (obj.CompareTag("Missile"))
+        {
+            Blast(other.Transform, baseDmg);
+            scene.Destroy(obj);
+        }
+        else if (obj.CompareTag("Shield"))
+        {
+            // The player's shield breaks here once the player's health part brings ShieldTriggered.
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other) => StopAttackingIf(other.GameObject);
+
+    protected override void OnCollisionExit(Collision collision) => StopAttackingIf(collision.GameObject);
+
+    private void StopAttackingIf(GameObject other)
+    {
+        if (other.CompareTag("Wall") || other.CompareTag("Player"))
+        {
+            attacking = false;
+        }
+    }
+
+    /// <summary>A rocket struck: everything around this enemy's aim point is hurt and thrown back.</summary>
+    private void Blast(Transform missile, int baseDmg)
+    {
+        var scene = Scene!;
+        var centre = targetPos.Exists() ? targetPos.Position : Transform.Position;
+        var count = PhysicsWorld.Of(scene).OverlapSphere(centre, BlastRadius, BlastHits);
+        for (var i = 0; i < count; i++)
+        {
+            var hit = BlastHits[i];
+            BlastHits[i] = null!;
+            var enemy = hit.GetComponent<Enemy>() ?? hit.AttachedRigidbody?.GetComponent<Enemy>();
+            var body = hit.AttachedRigidbody;
+            if (enemy is null || body is null)
+            {
+                continue;
+            }
+
+            enemy.TakeDamage(baseDmg + scene.Random.Range(-5, 5));
+            enemy.PushAwayFrom(missile, enemy.isBoss ? 1f : 10f);
+        }
+
+        if (gameplayManager is not null && gameplayManager.prefabs.TryGetValue("Explosion", out var explosionTemplate))
+        {
+            var parent = gameplayManager.world.Exists() ? gameplayManager.world.Transform : null;
+            var explosion = scene.Instantiate(explosionTemplate, centre, Quaternion.Identity, parent);
+            animManager?.CallAfter(
+                () =>
+                {
+                    if (explosion.Exists())
+                    {
+                        scene.Destroy(explosion);
+                    }
+                },
+                1f);
+        }
+    }
+
+    /// <summary>A short knock-back: the chase sets the velocity again at the next step.</summary>
+    private void PushAwayFrom(Transform source, float strength)
+    {
+        if (!rigidbody.Exists())
+        {
+            return;
+        }
+
+        var from = source.Parent ?? source;
+        var d = MathEx.NormalizedOrZero(from.Position - Transform.Position);
+        rigidbody.AddForce(-d * strength, ForceMode.VelocityChange);
+    }
+
+    private void Move()
+    {
+        if (!player.Exists())
+        {
+            return;
+        }
+
+        rotation = GetDirection(player);
+        var t = Transform;
+        var step = MathF.Min(1f, TurnRate * Scene!.Clock.DeltaTime);
+        t.Rotation = Quaternion.Lerp(t.Rotation, Rotation.Euler(0f, rotation, 0f), step);
+
+        if (rigidbody.Exists())
+        {
+            var rad = rotation * (MathF.PI / 180f);
+            rigidbody.Velocity = new Vector3(MathF.Sin(rad) * speed, 0f, MathF.Cos(rad) * speed);
+        }
+
+        animator?.SetAnimation(attacking ? AnimationType.Za : isBoss ? AnimationType.BossWalk : AnimationType.Zw, -1, true, false, false);
+    }
+
+    private void HideBarIfPresent()
+    {
+        if (hpBar.Exists())
+        {
+            hpBar.GameObject.SetActive(false);
+        }
+    }
+
+    private void ThrowHatOff()
+    {
+        if (!hat.Exists())
+        {
+            return;
+        }
+
+        var thrown = hat;
+        var scene = Scene!;
+        var body = thrown.AddComponent<Rigidbody>();
+        var collider = thrown.AddComponent<MeshCollider>();
+        collider.Mesh = thrown.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.Mesh;
+        var world = gameplayManager is not null && gameplayManager.world.Exists() ? gameplayManager.world.Transform : null;
+        thrown.Transform.SetParent(world, true);
+        body.AddForce(new Vector3(0f, 0f, HatFlySpeed), ForceMode.VelocityChange);
+        animManager?.CallAfter(
+            () =>
+            {
+                if (!thrown.Exists())
+                {
+                    return;
+                }
+
+                thrown.Transform.TweenScale(0.01f, HatShrinkSeconds).OnComplete(() =>
+                {
+                    if (thrown.Exists())
+                    {
+                        scene.Destroy(thrown);
+                    }
+                });
+            },
+            HatShrinkDelay);
+    }
+
+    private List<GameObject> HatCatalogue()
+    {
+        try
+        {
+            return ResourceLoader.LoadHatObjects();
+        }
+        catch (FileNotFoundException)
+        {
+            return [];
+        }
+    }
+
+    private void FindParts()
+    {
+        var t = Transform;
+        getHitTxt ??= t.FindObjectWithName(HitTextAnchorName)?.Transform;
+        getHitTxtBoss ??= t.FindObjectWithName(BossHitTextAnchorName)?.Transform;
+        hpBar ??= t.FindObjectWithName(HpBarName)?.GetComponent<SpriteRenderer>();
+        hpBarBoss ??= t.FindObjectWithName(BossHpBarName)?.GetComponent<SpriteRenderer>();
+        targetPos ??= t.FindObjectWithName(TargetPosName)?.Transform;
+        if (slicePlane is null && t.FindObjectWithName(SlicePlaneName) is { } plane)
+        {
+            slicePlane = plane.GetComponent<Blade>() ?? plane.AddComponent<Blade>();
+        }
+
+        if (enemyColors.Length == 0)
+        {
+            enemyColors = EnemyTemplate.EnemyColors;
+        }
+    }
+}
