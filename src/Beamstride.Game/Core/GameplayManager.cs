@@ -684,7 +684,7 @@ public class GameplayManager : DuoBehaviour
     public float KillProgress => reqLevelFinishKillCount == 0 ? 0f : killCount / (float)reqLevelFinishKillCount;
 
     /// <summary>One group of enemies at random spawn points; its size, kinds and hit points grow with the level and the kill progress.</summary>
-    private void SpawnGroup()
+    internal void SpawnGroup()
     {
         if (spawnPoints.Count == 0 || !prefabs.TryGetValue("Enemy", out var template))
         {
