@@ -1,12 +1,309 @@
+using System.Numerics;
+using Beamstride.Engine.Core;
+using Beamstride.Engine.Mathematics;
+using Beamstride.Engine.Physics;
+using Beamstride.Engine.Slicing;
+using Beamstride.Engine.Tweens;
 using Beamstride.Game.Core;
 
 namespace Beamstride.Game.Player;
 
 /// <summary>
-/// The laser's hit tester on a character's laser object. Only the type exists so far, so that
-/// <see cref="CharMovement.slicer"/> can be declared; the hit test and the reaction to slicing
-/// come with the laser work.
+/// The laser's hit tester on a character's laser object: one ray a frame from between the eyes
+/// through the laser point finds the enemies the beam touches, and the beam stops on the first
+/// one it may not pass. It also turns every demolition the slicing reports into a short-lived
+/// effect: the cut enemy dies, its pieces stop counting as enemies and shrink away.
 /// </summary>
 public class Slicer : DuoBehaviour
 {
+    public const string DecalTemplateKey = "LaserDecal";
+    public const string KillVfxTemplateKey = "KillVfx";
+
+    /// <summary>Stopping hits that leave no decal before the one that does.</summary>
+    public const int HitsBetweenDecals = 2;
+
+    public const float DecalSeconds = 5f;
+    public const float KillVfxSeconds = 1f;
+    public const float FragmentSeconds = 6f;
+    public const float FragmentShrinkSeconds = 0.3f;
+    public const float FragmentEndScale = 0.01f;
+
+    /// <summary>Extra characters hit softer than the player.</summary>
+    public const float ExtraCharacterDamageShare = 0.75f;
+
+    /// <summary>The ray reaches a little past the laser point, so an enemy standing on it is still touched.</summary>
+    private const float ReachPastPoint = 0.1f;
+
+    /// <summary>Decals sit just off the surface, towards the eyes, so they never flicker inside it.</summary>
+    private const float DecalLift = 0.02f;
+
+    /// <summary>More hits than any beam meets along a level's width; extra ones are not reported.</summary>
+    private const int MaxRayHits = 64;
+
+    /// <summary>The character this laser belongs to.</summary>
+    public CharMovement? movement;
+
+    /// <summary>Origin of the hit ray, between the eyes.</summary>
+    public GameObject? eyeCenter;
+
+    /// <summary>Where the last hit test stopped on an enemy; empty when nothing stopped it.</summary>
+    public Vector3? laserHitPos;
+
+    /// <summary>The beam's body, solid only while the laser fires.</summary>
+    public MeshCollider? meshCollider;
+
+    /// <summary>Stopping hits since the last decal.</summary>
+    public int decalCounter;
+
+    private readonly RaycastHit[] _hits = new RaycastHit[MaxRayHits];
+    private readonly List<GameObject> _victims = new(8);
+    private SliceSystem? _slicing;
+
+    protected override void Start()
+    {
+        LoadManagers();
+        movement = GetComponentInParent<CharMovement>();
+        if (movement is not null)
+        {
+            movement.slicer = this;
+        }
+
+        meshCollider = GetComponent<MeshCollider>();
+        _slicing = SliceSystem.For(Scene!);
+        _slicing.Demolished += SlicePerformed;
+    }
+
+    protected override void Update()
+    {
+        if (!movement.Exists())
+        {
+            return;
+        }
+
+        var touching = movement.isTouching;
+        if (touching && gameplayManager is { gameState: GameState.InGame })
+        {
+            TryHit();
+        }
+
+        if (meshCollider.Exists() && meshCollider.Enabled != touching)
+        {
+            meshCollider.Enabled = touching;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_slicing is not null)
+        {
+            _slicing.Demolished -= SlicePerformed;
+            _slicing = null;
+        }
+    }
+
+    /// <summary>
+    /// Casts this frame's ray, collects the enemies it touches up to what the penetration allows,
+    /// stops the beam on the last of them when the limit is reached, and hits every one of them.
+    /// </summary>
+    public void TryHit()
+    {
+        laserHitPos = null;
+        if (!movement.Exists() || Scene is not { } scene)
+        {
+            return;
+        }
+
+        var aim = movement.GetLaserWorldPos();
+        var origin = eyeCenter.Exists() ? eyeCenter.Transform.Position : Transform.Position;
+        var toAim = aim - origin;
+        var distance = toAim.Length();
+        if (distance < 1e-6f)
+        {
+            return;
+        }
+
+        var direction = toAim / distance;
+        var count = PhysicsWorld.Of(scene).Raycast(origin, direction, distance + ReachPastPoint, _hits);
+
+        // The world reports hits in no particular order; taken as they come, the beam could stop on
+        // a far enemy and pass straight through a nearer one. Nearest first, it stops where it should.
+        SortByDistance(_hits.AsSpan(0, count));
+
+        var allowed = 2 * movement.penetrationLevel;
+        var passed = 0;
+        _victims.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var hit = ref _hits[i];
+            var target = hit.GameObject;
+            if (!IsLiveEnemy(target))
+            {
+                continue;
+            }
+
+            _victims.Add(target);
+            if (passed >= allowed)
+            {
+                PlaceDecal(hit, origin);
+                laserHitPos = hit.Point;
+                break;
+            }
+
+            passed++;
+        }
+
+        var random = scene.Random;
+        for (var i = 0; i < _victims.Count; i++)
+        {
+            var damage = movement.playerDmg + random.Range(-5, 5);
+            if (!movement.isRealPlayer)
+            {
+                damage = (int)(damage * ExtraCharacterDamageShare);
+            }
+
+            HitEnemy(_victims[i], damage);
+        }
+
+        _victims.Clear();
+    }
+
+    /// <summary>
+    /// The slicing cut something apart. Without pieces the object is simply removed; an enemy among
+    /// its ancestors dies and leaves a kill effect; the pieces stop counting as enemies and shrink away.
+    /// </summary>
+    public void SlicePerformed(DemolitionInfo rigid)
+    {
+        ArgumentNullException.ThrowIfNull(rigid);
+        var scene = Scene;
+        var demolished = rigid.Demolished;
+        if (scene is null || !demolished.Exists())
+        {
+            return;
+        }
+
+        var fragments = rigid.Fragments;
+        if (fragments is null)
+        {
+            scene.Destroy(demolished);
+            return;
+        }
+
+        var enemy = FindEnemyAbove(demolished);
+        if (enemy is not null)
+        {
+            KillEnemy(enemy);
+            SpawnKillVfx(scene, enemy);
+        }
+
+        for (var i = 0; i < fragments.Count; i++)
+        {
+            var fragment = fragments[i];
+            if (!fragment.Exists())
+            {
+                continue;
+            }
+
+            fragment.Tag = GameObject.Untagged;
+            RemoveEnemyFrom(scene, fragment);
+            fragment.Transform.TweenScale(FragmentEndScale, FragmentShrinkSeconds)
+                .SetDelay(FragmentSeconds)
+                .OnComplete(() =>
+                {
+                    if (fragment.Exists())
+                    {
+                        fragment.Scene?.Destroy(fragment);
+                    }
+                });
+        }
+    }
+
+    private static void SortByDistance(Span<RaycastHit> hits)
+    {
+        // A handful of hits a frame: an insertion sort in place needs no memory and no comparer.
+        for (var i = 1; i < hits.Length; i++)
+        {
+            var hit = hits[i];
+            var j = i - 1;
+            while (j >= 0 && hits[j].Distance > hit.Distance)
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+
+            hits[j + 1] = hit;
+        }
+    }
+
+    private void PlaceDecal(in RaycastHit hit, Vector3 origin)
+    {
+        if (decalCounter < HitsBetweenDecals)
+        {
+            decalCounter++;
+            return;
+        }
+
+        decalCounter = 0;
+        if (gameplayManager is null
+            || !gameplayManager.prefabs.TryGetValue(DecalTemplateKey, out var template)
+            || Scene is not { } scene)
+        {
+            return;
+        }
+
+        var normal = hit.Normal.LengthSquared() > 1e-12f ? hit.Normal : -Vector3.UnitZ;
+        var decal = scene.Instantiate(template, hit.Point, Rotation.LookRotation(normal), hit.Transform);
+        var towardsEyes = origin - hit.Point;
+        if (towardsEyes.LengthSquared() > 1e-12f)
+        {
+            decal.Transform.Position = hit.Point + (Vector3.Normalize(towardsEyes) * DecalLift);
+        }
+
+        scene.Destroy(decal, DecalSeconds);
+    }
+
+    private void SpawnKillVfx(Scene scene, GameObject enemy)
+    {
+        if (gameplayManager is null || !gameplayManager.prefabs.TryGetValue(KillVfxTemplateKey, out var template))
+        {
+            return;
+        }
+
+        var collider = EnemyCollider(enemy);
+        var at = collider.Exists() ? collider.ClosestPointOnBounds(Transform.Position) : enemy.Transform.Position;
+        var parent = gameplayManager.world.Exists() ? gameplayManager.world.Transform : null;
+        var vfx = scene.Instantiate(template, at, Quaternion.Identity, parent);
+        scene.Destroy(vfx, KillVfxSeconds);
+    }
+
+    // What counts as an enemy, and how it is hit, killed and taken off a piece. Until the enemy
+    // component exists these go by the "Enemy" tag alone and nothing is damaged or killed.
+
+    private static bool IsLiveEnemy(GameObject target) => target.CompareTag("Enemy");
+
+    private static GameObject? FindEnemyAbove(GameObject demolished)
+    {
+        for (var t = demolished.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.CompareTag("Enemy"))
+            {
+                return t.GameObject;
+            }
+        }
+
+        return null;
+    }
+
+    private static Collider? EnemyCollider(GameObject enemy) => enemy.GetComponent<Collider>();
+
+    private void HitEnemy(GameObject enemy, int damage)
+    {
+    }
+
+    private static void KillEnemy(GameObject enemy)
+    {
+    }
+
+    private static void RemoveEnemyFrom(Scene scene, GameObject fragment)
+    {
+    }
 }
