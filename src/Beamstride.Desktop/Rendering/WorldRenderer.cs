@@ -172,10 +172,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     _lines.Add(line);
                     break;
                 case SpriteRenderer sprite:
-                    AddFlat(sprite, sprite.SortingOrder, sprite.Transform.Position);
+                    AddFlat(sprite, sprite.SortingOrder, sprite.Transform.Position, MathF.Max(sprite.Size.X, sprite.Size.Y) * MaxScale(sprite.Transform));
                     break;
                 case TextLabel label when !string.IsNullOrEmpty(label.Text):
-                    AddFlat(label, label.SortingOrder, label.Transform.Position);
+                    // A generous guess at the label's reach: it is laid out only if it is drawn.
+                    AddFlat(label, label.SortingOrder, label.Transform.Position, label.FontSize * (1f + (label.Text.Length * 0.7f)) * MaxScale(label.Transform));
                     break;
             }
         }
@@ -327,9 +328,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _transparent[_transparentCount++] = item;
     }
 
-    private void AddFlat(Renderer renderer, int order, Vector3 position)
+    private static float MaxScale(Transform transform)
     {
-        if (!_frustum.Intersects(position, new Vector3(2f)))
+        var s = transform.LossyScale;
+        return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+    }
+
+    private void AddFlat(Renderer renderer, int order, Vector3 position, float reach)
+    {
+        if (!_frustum.Intersects(position, new Vector3(reach)))
         {
             _stats.Culled++;
             return;
