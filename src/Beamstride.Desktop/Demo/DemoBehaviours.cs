@@ -128,6 +128,6 @@ public sealed class DemoFill : Behaviour
 
     protected internal override void Update()
     {
-        Sprite?.Material.SetFloat(Material.Arc2, MathEx.Repeat(Time.Time * 0.25f, 1f));
+        Sprite?.Material.SetFloat(Material.Arc2, MathEx.Repeat(Time.Time * 90f, 360f));
     }
 }

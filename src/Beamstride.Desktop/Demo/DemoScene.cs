@@ -227,7 +227,7 @@ public static class DemoScene
         progress.Sprite = ring;
         progress.Size = new Vector2(2.2f, 2.2f);
         progress.Color = Color.FromHex("#FFFFFFDD");
-        progress.Material.SetFloat(Material.Arc2, 0.65f);
+        progress.Material.SetFloat(Material.Arc2, 0.65f * 360f);
         circle.AddComponent<DemoFill>().Sprite = progress;
 
         var name = new GameObject("Name");

@@ -6,8 +6,9 @@ namespace Beamstride.Engine.Rendering;
 
 /// <summary>
 /// A flat picture in the world (health bars, progress circles, markers). Its material's floats
-/// "_Health" (horizontal fill, 0..1 from the left) and "_Arc2" (radial fill, 0..1 clockwise from
-/// the top) cut the picture; both are full when the material does not set them.
+/// "_Health" (horizontal fill, 0..1 from the left) and "_Arc2" (radial fill, an angle in degrees
+/// clockwise from the top: 360 is the whole circle) cut the picture; both are full when the
+/// material does not set them.
 /// </summary>
 public sealed class SpriteRenderer : Renderer, IHasColor
 {
@@ -37,5 +38,5 @@ public sealed class SpriteRenderer : Renderer, IHasColor
     public float HealthFill => SharedMaterial is { } m && m.HasFloat(Material.Health) ? MathEx.Clamp01(m.GetFloat(Material.Health)) : 1f;
 
     /// <summary>Radial fill from the material, 1 when unset.</summary>
-    public float RadialFill => SharedMaterial is { } m && m.HasFloat(Material.Arc2) ? MathEx.Clamp01(m.GetFloat(Material.Arc2)) : 1f;
+    public float RadialFill => SharedMaterial is { } m && m.HasFloat(Material.Arc2) ? MathEx.Clamp01(m.GetFloat(Material.Arc2) / 360f) : 1f;
 }
