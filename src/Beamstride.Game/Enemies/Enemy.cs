@@ -519,7 +519,7 @@ public class Enemy : DuoBehaviour
         var scene = Scene!;
         var body = thrown.AddComponent<Rigidbody>();
         var collider = thrown.AddComponent<MeshCollider>();
-        collider.Mesh = thrown.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.Mesh;
+        collider.Mesh = thrown.GetComponentInChildren<MeshFilter>(includeInactive: true)?.Mesh;
         var world = gameplayManager is not null && gameplayManager.world.Exists() ? gameplayManager.world.Transform : null;
         thrown.Transform.SetParent(world, true);
         body.AddForce(new Vector3(0f, 0f, HatFlySpeed), ForceMode.VelocityChange);

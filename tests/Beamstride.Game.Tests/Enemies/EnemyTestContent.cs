@@ -23,7 +23,7 @@ internal static class EnemyTestContent
         for (var i = 1; i <= hats; i++)
         {
             var name = "Hat" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-            scene.Resources.RegisterTemplate(ResourceLoader.HatObjectsFolder + "/" + name, () => new GameObject(name));
+            scene.Resources.RegisterTemplate(ResourceLoader.HatObjectsFolder + "/" + name, () => Hat(name));
         }
     }
 
@@ -41,8 +41,12 @@ internal static class EnemyTestContent
         var model = Child(root, "Model", Vector3.Zero);
         var material = new Material(name: "Body");
         material.SetColor(Material.BaseColor, Color.White);
-        model.AddComponent<SkinnedMeshRenderer>().SharedMaterial = material;
-        Child(model, Enemy.HatPlaceName, new Vector3(0f, 1.6f, 0f));
+        var skin = model.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMaterial = material;
+        skin.Mesh = Primitives.Sphere(0.5f, 8, 6);
+        model.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        Child(model, Enemy.HatPlaceName, new Vector3(0f, 1.4f, 0f));
+        Child(root, Enemy.SlicePlaneName, new Vector3(0f, 0.8f, 0f));
         Child(root, Enemy.TargetPosName, new Vector3(0f, 0.75f, 0f));
         Child(root, Enemy.HitTextAnchorName, new Vector3(0f, 2f, 0f));
         Child(root, Enemy.BossHitTextAnchorName, new Vector3(0f, 2.4f, 0f));
@@ -52,6 +56,14 @@ internal static class EnemyTestContent
 
         root.AddComponent<Enemy>().enemyColors = Tints;
         return root;
+    }
+
+    private static GameObject Hat(string name)
+    {
+        var hat = new GameObject(name);
+        hat.AddComponent<MeshFilter>().Mesh = Primitives.Cube(0.3f);
+        hat.AddComponent<MeshRenderer>();
+        return hat;
     }
 
     private static GameObject Bar(GameObject root, string name)
