@@ -1,0 +1,213 @@
+using System.Numerics;
+using Beamstride.Engine.Core;
+using Beamstride.Game.Player;
+using Beamstride.Game.Tests.TestSupport;
+
+namespace Beamstride.Game.Tests.Laser;
+
+[Collection(ManagersCollection.Name)]
+public sealed class LaserHitTests
+{
+    private const float BoxDepth = 0.5f;
+
+    /// <summary>Enemies in a row on the beam, 1 apart from z = 1.5; the far ones first when asked, so the world's own order is no help.</summary>
+    private static List<GameObject> Row(LaserRig rig, int count, bool farFirst)
+    {
+        var row = new List<GameObject>();
+        for (var i = 0; i < count; i++)
+        {
+            var k = farFirst ? count - 1 - i : i;
+            row.Add(rig.Box(1.5f + k, depth: BoxDepth));
+        }
+
+        row.Sort((a, b) => a.Transform.Position.Z.CompareTo(b.Transform.Position.Z));
+
+        // The boxes join the physics world with its next step.
+        rig.Test.Step();
+        return row;
+    }
+
+    private static LaserRig Aimed(int penetration = 0)
+    {
+        var rig = new LaserRig();
+        rig.AimAhead(9f);
+        rig.Movement.penetrationLevel = penetration;
+
+        // Not touching: the frames stepped here run no hit test of their own, only the calls of the test do.
+        rig.Movement.isTouching = false;
+        return rig;
+    }
+
+    // Level L lets the beam pass 2 × L enemies; it stops on the next one (1, 3, 5, 7 in all) and
+    // only then, so a row shorter than that leaves the beam running on to the laser point.
+    [Theory]
+    [InlineData(0, 3, 0, false)]
+    [InlineData(0, 3, 0, true)]
+    [InlineData(1, 3, 2, false)]
+    [InlineData(1, 3, 2, true)]
+    [InlineData(2, 7, 4, true)]
+    [InlineData(3, 7, 6, false)]
+    [InlineData(3, 7, 6, true)]
+    [InlineData(2, 4, -1, true)]
+    [InlineData(3, 6, -1, false)]
+    [InlineData(0, 0, -1, false)]
+    public void The_beam_stops_on_the_first_enemy_it_may_not_pass(int penetration, int enemies, int stopsOn, bool farFirst)
+    {
+        var rig = Aimed(penetration);
+        var row = Row(rig, enemies, farFirst);
+
+        rig.Slicer.TryHit();
+
+        if (stopsOn < 0)
+        {
+            Assert.Null(rig.Slicer.laserHitPos);
+            return;
+        }
+
+        var hit = Assert.NotNull(rig.Slicer.laserHitPos);
+        var front = row[stopsOn].Transform.Position.Z - (BoxDepth / 2f);
+        Assert.Equal(front, hit.Z, 3);
+        Assert.Equal(0f, hit.X, 3);
+    }
+
+    [Fact]
+    public void Walls_and_other_objects_on_the_ray_neither_stop_the_beam_nor_count()
+    {
+        var rig = Aimed();
+        rig.Box(2f, tag: "Wall");
+        rig.Box(3f, tag: "Untagged");
+        var enemy = rig.Box(5f);
+        rig.Test.Step();
+
+        rig.Slicer.TryHit();
+
+        var hit = Assert.NotNull(rig.Slicer.laserHitPos);
+        Assert.Equal(enemy.Transform.Position.Z - (BoxDepth / 2f), hit.Z, 3);
+    }
+
+    [Fact]
+    public void An_enemy_past_the_laser_point_is_out_of_reach_and_a_miss_clears_the_last_stop()
+    {
+        var rig = Aimed();
+        var enemy = rig.Box(5f);
+        rig.Test.Step();
+        rig.Slicer.TryHit();
+        Assert.NotNull(rig.Slicer.laserHitPos);
+
+        rig.AimAhead(4f);
+        enemy.Transform.Position = new Vector3(0f, rig.RayHeightAt(5f), 5f);
+        rig.Slicer.TryHit();
+
+        Assert.Null(rig.Slicer.laserHitPos);
+    }
+
+    [Fact]
+    public void Every_third_stopping_hit_leaves_a_decal_on_the_enemy_for_five_seconds()
+    {
+        var rig = Aimed();
+        var enemy = rig.Box(5f);
+        rig.Test.Step();
+
+        rig.Slicer.TryHit();
+        rig.Slicer.TryHit();
+        Assert.Equal(0, enemy.Transform.ChildCount);
+        Assert.Equal(2, rig.Slicer.decalCounter);
+
+        rig.Slicer.TryHit();
+
+        Assert.Equal(0, rig.Slicer.decalCounter);
+        var decal = Assert.Single(Decals(enemy));
+        var hit = rig.Slicer.laserHitPos!.Value;
+        var lifted = hit + (Vector3.Normalize(rig.EyeCenterPosition - hit) * 0.02f);
+        Assert.Equal(lifted.X, decal.Transform.Position.X, 4);
+        Assert.Equal(lifted.Y, decal.Transform.Position.Y, 4);
+        Assert.Equal(lifted.Z, decal.Transform.Position.Z, 4);
+
+        // It faces along the surface's normal: the box's front face looks back at the eyes.
+        Assert.True(Vector3.Dot(decal.Transform.Forward, -Vector3.UnitZ) > 0.999f);
+
+        rig.Slicer.TryHit();
+        rig.Slicer.TryHit();
+        Assert.Single(Decals(enemy));
+        rig.Slicer.TryHit();
+        Assert.Equal(2, Decals(enemy).Count);
+
+        rig.Test.Step((int)(4.9f * 60f));
+        Assert.Equal(2, Decals(enemy).Count);
+        rig.Test.Step(12);
+        Assert.Empty(Decals(enemy));
+    }
+
+    [Fact]
+    public void Passed_enemies_leave_no_decal_only_the_stopping_one_does()
+    {
+        var rig = Aimed(penetration: 1);
+        var row = Row(rig, 3, farFirst: false);
+
+        for (var i = 0; i < 3; i++)
+        {
+            rig.Slicer.TryHit();
+        }
+
+        Assert.Empty(Decals(row[0]));
+        Assert.Empty(Decals(row[1]));
+        Assert.Single(Decals(row[2]));
+    }
+
+    [Fact]
+    public void A_beam_that_stops_on_nothing_counts_no_decal_hits()
+    {
+        var rig = Aimed(penetration: 1);
+        Row(rig, 2, farFirst: false);
+
+        for (var i = 0; i < 5; i++)
+        {
+            rig.Slicer.TryHit();
+        }
+
+        Assert.Equal(0, rig.Slicer.decalCounter);
+    }
+
+    [Fact]
+    public void The_slicer_fires_only_in_game_while_touching_and_keeps_the_beam_body_solid_only_then()
+    {
+        var rig = new LaserRig();
+        rig.AimAhead(9f);
+        rig.Box(5f);
+
+        // As an extra character it reads no pointer, so the touch set here holds through the frame.
+        rig.Movement.isRealPlayer = false;
+        var body = rig.Slicer.meshCollider!;
+        Assert.Same(rig.Slicer, rig.Movement.slicer);
+        Assert.Same(rig.Movement, rig.Slicer.movement);
+
+        rig.Gameplay.gameState = Beamstride.Game.Core.GameState.MainMenu;
+        rig.Movement.isTouching = true;
+        rig.Test.Step();
+        Assert.Null(rig.Slicer.laserHitPos);
+
+        rig.Gameplay.gameState = Beamstride.Game.Core.GameState.InGame;
+        rig.Movement.isTouching = true;
+        rig.Test.Step();
+        Assert.NotNull(rig.Slicer.laserHitPos);
+
+        rig.Movement.isTouching = false;
+        rig.Test.Step();
+        Assert.False(body.Enabled);
+    }
+
+    private static List<GameObject> Decals(GameObject enemy)
+    {
+        var decals = new List<GameObject>();
+        for (var i = 0; i < enemy.Transform.ChildCount; i++)
+        {
+            var child = enemy.Transform.GetChild(i).GameObject;
+            if (child.Exists() && child.Name.StartsWith(Slicer.DecalTemplateKey, StringComparison.Ordinal))
+            {
+                decals.Add(child);
+            }
+        }
+
+        return decals;
+    }
+}
