@@ -30,7 +30,7 @@ public enum BladeAnchor
 /// <para>Each piece is one object at the piece's centre of volume (so it spins about its middle):
 /// a <see cref="MeshFilter"/> and <see cref="MeshRenderer"/> per look of the body (its material,
 /// shared, outline and shadow), extra looks on children; one convex <see cref="MeshCollider"/>
-/// around all of it; a <see cref="Rigidbody"/> pushed away from the cut and set spinning, carrying
+/// around all of it (the hull of at most 60 extreme points, so a piece costs the physics little); a <see cref="Rigidbody"/> pushed away from the cut and set spinning, carrying
 /// part of the body's own velocity. Pieces are untagged and on the target's layer unless
 /// <see cref="FragmentLayer"/> says otherwise.</para>
 /// <para>Flat parts (cards, decals) have no inside to show: they are hidden with the body and not
@@ -246,7 +246,6 @@ public sealed class Blade : Behaviour
         };
         piece.Transform.Position = centre;
 
-        Mesh? single = null;
         var meshes = 0;
         var hull = baker.HullPoints;
         hull.Clear();
@@ -272,8 +271,7 @@ public sealed class Blade : Behaviour
             renderer.SharedMaterial = look.Material;
             renderer.OutlineWidth = look.OutlineWidth;
             renderer.CastShadow = look.CastShadow;
-            single = meshes == 0 ? mesh : null;
-            hull.AddRange(mesh.Vertices);
+            HullPoints.Reduce(mesh.Vertices, hull);
             meshes++;
         }
 
@@ -289,15 +287,18 @@ public sealed class Blade : Behaviour
         rb.AngularVelocity = random.OnUnitSphere() * SpinSpeed * random.Range(0.5f, 1f);
 
         var collider = piece.AddComponent<MeshCollider>();
-        if (single is not null)
+        if (meshes > 1)
         {
-            collider.Mesh = single;
-        }
-        else
-        {
-            collider.SetPoints(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hull));
+            // The looks' own hull points, boiled down once more to the hull of the whole piece.
+            var all = baker.MorePoints;
+            all.Clear();
+            all.AddRange(hull);
+            hull.Clear();
+            HullPoints.Reduce(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(all), hull);
+            all.Clear();
         }
 
+        collider.SetPoints(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hull));
         hull.Clear();
         return piece;
     }

@@ -45,6 +45,8 @@ internal sealed class BodyBaker
     /// <summary>Scratch for the points a piece's collider is the hull of.</summary>
     public List<Vector3> HullPoints { get; } = new();
 
+    public List<Vector3> MorePoints { get; } = new();
+
     /// <summary>The world box around every baked vertex.</summary>
     public Bounds Bounds { get; private set; }
 

@@ -125,7 +125,12 @@ public class BladeTests
             Assert.Same(s.Paint, piece.GetComponent<MeshRenderer>()!.SharedMaterial);
             Assert.False(piece.GetComponent<MeshRenderer>()!.HasOwnMaterial);
             Assert.Equal(0.03f, piece.GetComponent<MeshRenderer>()!.OutlineWidth);
-            Assert.Same(piece.GetComponent<MeshFilter>()!.Mesh, piece.GetComponent<MeshCollider>()!.Mesh);
+            var mesh = piece.GetComponent<MeshFilter>()!.Mesh!;
+            var hull = piece.GetComponent<MeshCollider>()!.Points!;
+            Assert.InRange(hull.Length, 4, 60);
+            Assert.All(hull, p => Assert.Contains(p, mesh.Vertices));
+            Near(BoundsOf(mesh).Min, hull.Aggregate(Vector3.Min), 1e-5f, "hull reaches the piece's corners");
+            Near(BoundsOf(mesh).Max, hull.Aggregate(Vector3.Max), 1e-5f, "hull reaches the piece's corners");
             Assert.NotNull(piece.GetComponent<Rigidbody>());
             Assert.Equal(3, piece.Layer);
             Assert.Equal(GameObject.Untagged, piece.Tag);
