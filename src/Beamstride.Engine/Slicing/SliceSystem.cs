@@ -47,6 +47,9 @@ public sealed class SliceSystem : ISceneSystem
 {
     private Action<DemolitionInfo>? _demolished;
 
+    // The subscriber list as of the last change, so a report walks it without making a new one.
+    private Delegate[]? _handlers;
+
     public SliceSystem(Scene scene)
     {
         Scene = scene;
@@ -57,8 +60,17 @@ public sealed class SliceSystem : ISceneSystem
     /// <summary>Raised once per <see cref="Blade.Slice(GameObject)"/> call, pieces or none.</summary>
     public event Action<DemolitionInfo>? Demolished
     {
-        add => _demolished += value;
-        remove => _demolished -= value;
+        add
+        {
+            _demolished += value;
+            _handlers = null;
+        }
+
+        remove
+        {
+            _demolished -= value;
+            _handlers = null;
+        }
     }
 
     /// <summary>How many demolitions this scene has reported.</summary>
@@ -73,13 +85,14 @@ public sealed class SliceSystem : ISceneSystem
     internal void Report(DemolitionInfo info)
     {
         DemolitionCount++;
-        var handlers = _demolished;
-        if (handlers is null)
+        if (_demolished is null)
         {
             return;
         }
 
-        foreach (var handler in handlers.GetInvocationList())
+        // A handler that (un)subscribes changes the next report's list, not this one's.
+        var handlers = _handlers ??= _demolished.GetInvocationList();
+        foreach (var handler in handlers)
         {
             try
             {

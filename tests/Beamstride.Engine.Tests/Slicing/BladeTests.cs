@@ -225,6 +225,30 @@ public class BladeTests
         Assert.Single(other.Reports);
     }
 
+    [Fact]
+    public void A_handler_that_subscribes_or_unsubscribes_changes_the_next_report_not_this_one()
+    {
+        var s = new SliceScene(ground: false);
+        var system = SliceSystem.For(s.Scene);
+        var heard = new List<string>();
+        Action<DemolitionInfo>? once = null;
+        void Late(DemolitionInfo _) => heard.Add("late");
+        once = _ =>
+        {
+            heard.Add("once");
+            system.Demolished -= once;
+            system.Demolished += Late;
+        };
+        system.Demolished += once;
+        system.Demolished += _ => heard.Add("always");
+
+        s.Blade.Slice(s.Crate(Vector3.Zero));
+        s.Blade.Slice(s.Crate(new Vector3(3f, 0f, 0f)));
+
+        Assert.Equal(["once", "always", "always", "late"], heard);
+        Assert.Equal(2, s.Reports.Count);
+    }
+
     [Theory]
     [InlineData(2f)]
     [InlineData(-1f)]
