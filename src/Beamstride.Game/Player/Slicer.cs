@@ -5,6 +5,7 @@ using Beamstride.Engine.Physics;
 using Beamstride.Engine.Slicing;
 using Beamstride.Engine.Tweens;
 using Beamstride.Game.Core;
+using Beamstride.Game.Enemies;
 
 namespace Beamstride.Game.Player;
 
@@ -56,7 +57,7 @@ public class Slicer : DuoBehaviour
     public int decalCounter;
 
     private readonly RaycastHit[] _hits = new RaycastHit[MaxRayHits];
-    private readonly List<GameObject> _victims = new(8);
+    private readonly List<Enemy> _victims = new(8);
     private SliceSystem? _slicing;
 
     protected override void Start()
@@ -141,7 +142,7 @@ public class Slicer : DuoBehaviour
                 continue;
             }
 
-            _victims.Add(target);
+            _victims.Add(target.GetComponent<Enemy>()!);
             if (passed >= allowed)
             {
                 PlaceDecal(hit, origin);
@@ -161,7 +162,7 @@ public class Slicer : DuoBehaviour
                 damage = (int)(damage * ExtraCharacterDamageShare);
             }
 
-            HitEnemy(_victims[i], damage);
+            _victims[i].GettingHit(damage, movement);
         }
 
         _victims.Clear();
@@ -188,10 +189,10 @@ public class Slicer : DuoBehaviour
             return;
         }
 
-        var enemy = FindEnemyAbove(demolished);
-        if (enemy is not null)
+        var enemy = demolished.GetComponentInParent<Enemy>();
+        if (enemy.Exists())
         {
-            KillEnemy(enemy);
+            enemy.Die();
             SpawnKillVfx(scene, enemy);
         }
 
@@ -261,49 +262,35 @@ public class Slicer : DuoBehaviour
         scene.Destroy(decal, DecalSeconds);
     }
 
-    private void SpawnKillVfx(Scene scene, GameObject enemy)
+    private void SpawnKillVfx(Scene scene, Enemy enemy)
     {
         if (gameplayManager is null || !gameplayManager.prefabs.TryGetValue(KillVfxTemplateKey, out var template))
         {
             return;
         }
 
-        var collider = EnemyCollider(enemy);
-        var at = collider.Exists() ? collider.ClosestPointOnBounds(Transform.Position) : enemy.Transform.Position;
+        var at = KillVfxPoint(enemy, Transform.Position);
         var parent = gameplayManager.world.Exists() ? gameplayManager.world.Transform : null;
         var vfx = scene.Instantiate(template, at, Quaternion.Identity, parent);
         scene.Destroy(vfx, KillVfxSeconds);
     }
 
-    // What counts as an enemy, and how it is hit, killed and taken off a piece. Until the enemy
-    // component exists these go by the "Enemy" tag alone and nothing is damaged or killed.
+    private static bool IsLiveEnemy(GameObject target) =>
+        target.CompareTag("Enemy") && target.GetComponent<Enemy>() is { isDead: false };
 
-    private static bool IsLiveEnemy(GameObject target) => target.CompareTag("Enemy");
-
-    private static GameObject? FindEnemyAbove(GameObject demolished)
+    private static Vector3 KillVfxPoint(Enemy enemy, Vector3 from)
     {
-        for (var t = demolished.Transform; t is not null; t = t.Parent)
-        {
-            if (t.GameObject.CompareTag("Enemy"))
-            {
-                return t.GameObject;
-            }
-        }
-
-        return null;
-    }
-
-    private static Collider? EnemyCollider(GameObject enemy) => enemy.GetComponent<Collider>();
-
-    private void HitEnemy(GameObject enemy, int damage)
-    {
-    }
-
-    private static void KillEnemy(GameObject enemy)
-    {
+        // A body without a working collider has no bounds to speak of; the effect then stands
+        // where the enemy stood.
+        var collider = enemy.GetComponent<Collider>();
+        return collider is { IsActiveAndEnabled: true } ? collider.ClosestPointOnBounds(from) : enemy.Transform.Position;
     }
 
     private static void RemoveEnemyFrom(Scene scene, GameObject fragment)
     {
+        if (fragment.GetComponent<Enemy>() is { } copied)
+        {
+            scene.Destroy(copied);
+        }
     }
 }

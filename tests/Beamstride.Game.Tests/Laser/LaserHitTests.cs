@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beamstride.Engine.Core;
+using Beamstride.Game.Enemies;
 using Beamstride.Game.Player;
 using Beamstride.Game.Tests.TestSupport;
 
@@ -58,6 +59,8 @@ public sealed class LaserHitTests
 
         rig.Slicer.TryHit();
 
+        var damaged = row.FindAll(e => e.GetComponent<Enemy>()!.hp < LaserRig.EnemyHp);
+        Assert.Equal(row.GetRange(0, Math.Min(enemies, 1 + (2 * penetration))), damaged);
         if (stopsOn < 0)
         {
             Assert.Null(rig.Slicer.laserHitPos);
@@ -68,6 +71,67 @@ public sealed class LaserHitTests
         var front = row[stopsOn].Transform.Position.Z - (BoxDepth / 2f);
         Assert.Equal(front, hit.Z, 3);
         Assert.Equal(0f, hit.X, 3);
+    }
+
+    // The base damage moves by −5 to +4 per hit; an extra character deals three quarters of it,
+    // truncated: 12 gives 7 to 16 for the player and 5 to 12 for an extra character.
+    [Theory]
+    [InlineData(true, 12, 7, 16)]
+    [InlineData(false, 12, 5, 12)]
+    [InlineData(true, 5, 0, 9)]
+    [InlineData(false, 30, 18, 25)]
+    public void Each_hit_deals_the_base_damage_give_or_take_five_less_for_an_extra_character(
+        bool realPlayer, int baseDamage, int lowest, int highest)
+    {
+        var rig = Aimed();
+        rig.Movement.isRealPlayer = realPlayer;
+        rig.Movement.playerDmg = baseDamage;
+        var enemy = rig.Box(5f).GetComponent<Enemy>()!;
+        rig.Test.Step();
+
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 400; i++)
+        {
+            enemy.hp = LaserRig.EnemyHp;
+            enemy.gotHit = false;
+            rig.Slicer.TryHit();
+            seen.Add((int)(LaserRig.EnemyHp - enemy.hp));
+        }
+
+        Assert.Equal(lowest, seen.Min());
+        Assert.Equal(highest, seen.Max());
+        Assert.Equal(highest - lowest + 1, seen.Count(d => d >= lowest && d <= highest));
+    }
+
+    [Fact]
+    public void An_enemy_under_the_beam_is_hurt_at_most_once_per_its_cooldown()
+    {
+        var rig = Aimed();
+        var enemy = rig.Box(5f).GetComponent<Enemy>()!;
+        rig.Test.Step();
+
+        rig.Slicer.TryHit();
+        var afterFirst = enemy.hp;
+        rig.Slicer.TryHit();
+        Assert.Equal(afterFirst, enemy.hp);
+
+        rig.Test.Step(7);
+        rig.Slicer.TryHit();
+        Assert.True(enemy.hp < afterFirst);
+    }
+
+    [Fact]
+    public void Dead_enemies_are_passed_as_if_they_were_not_there()
+    {
+        var rig = Aimed();
+        var row = Row(rig, 2, farFirst: false);
+        row[0].GetComponent<Enemy>()!.isDead = true;
+
+        rig.Slicer.TryHit();
+
+        var hit = Assert.NotNull(rig.Slicer.laserHitPos);
+        Assert.Equal(row[1].Transform.Position.Z - (BoxDepth / 2f), hit.Z, 3);
+        Assert.True(row[1].GetComponent<Enemy>()!.hp < LaserRig.EnemyHp);
     }
 
     [Fact]

@@ -2,7 +2,9 @@ using System.Numerics;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Physics;
 using Beamstride.Engine.Rendering;
+using Beamstride.Engine.Mathematics;
 using Beamstride.Game.Core;
+using Beamstride.Game.Enemies;
 using Beamstride.Game.Player;
 using Beamstride.Game.Tests.TestSupport;
 
@@ -87,16 +89,25 @@ internal sealed class LaserRig
     }
 
     /// <summary>
-    /// A box tagged "Enemy" (or not) centred on the line from the eyes to the laser point at
-    /// <paramref name="z"/>, so the ray passes through it whatever its height there.
+    /// A box centred on the line from the eyes to the laser point at <paramref name="z"/>, so the
+    /// ray passes through it whatever its height there. Tagged "Enemy" it is a live enemy with
+    /// <see cref="EnemyHp"/> hit points, already facing the character so its chase does not turn it.
     /// </summary>
     public GameObject Box(float z, string tag = "Enemy", float depth = 0.5f)
     {
         var box = new GameObject(tag + z, Scene) { Tag = tag };
-        box.Transform.Position = new Vector3(0f, RayHeightAt(z), z);
+        box.Transform.SetPositionAndRotation(new Vector3(0f, RayHeightAt(z), z), Rotation.Euler(0f, 180f, 0f));
         box.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, depth);
+        if (tag == "Enemy")
+        {
+            var enemy = box.AddComponent<Enemy>();
+            enemy.hp = enemy.maxHp = EnemyHp;
+        }
+
         return box;
     }
+
+    public const float EnemyHp = 1000f;
 
     /// <summary>The height of the eyes' ray to the laser point as it passes world <paramref name="z"/>.</summary>
     public float RayHeightAt(float z)

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Beamstride.Engine.Core;
+using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Physics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Slicing;
+using Beamstride.Game.Enemies;
 using Beamstride.Game.Player;
 using Beamstride.Game.Tests.TestSupport;
 
@@ -75,6 +77,7 @@ public sealed class SliceReactionTests
         Assert.Equal(2, pieces.Count);
         Assert.All(pieces, p => Assert.Equal(GameObject.Untagged, p.Tag));
         Assert.True(crate.Exists());
+        Assert.Equal(0, Named(rig, Slicer.KillVfxTemplateKey));
 
         rig.Test.Step((int)(5.9f * 60f));
         Assert.All(pieces, p =>
@@ -88,6 +91,89 @@ public sealed class SliceReactionTests
 
         rig.Test.Step(18);
         Assert.All(pieces, p => Assert.False(p.Exists()));
+    }
+
+    [Fact]
+    public void A_cut_enemy_dies_and_leaves_a_kill_effect_in_the_level_for_one_second()
+    {
+        var rig = new LaserRig();
+
+        // Straight ahead and already facing the character, so its chase does not turn it.
+        var crate = Crate(rig, new Vector3(0f, 0.5f, 3f), tag: "Enemy");
+        crate.Transform.Rotation = Rotation.Euler(0f, 180f, 0f);
+        var enemy = crate.AddComponent<Enemy>();
+        enemy.hp = enemy.maxHp = 100f;
+        rig.Test.Step();
+        var blade = Blade(rig);
+
+        var pieces = blade.SliceTarget(crate, crate.Transform.Position, Vector3.UnitX);
+
+        Assert.NotNull(pieces);
+        Assert.True(enemy.isDead);
+        Assert.Equal(1, rig.Gameplay.killCount);
+        var world = rig.Gameplay.world!.Transform;
+        Assert.Equal(1, CountNamed(world, Slicer.KillVfxTemplateKey));
+        var vfx = world.GetChild(0);
+        // The point of the enemy's bounds nearest the laser, which stands at the eyes' height.
+        Assert.Equal(0f, vfx.Position.X, 4);
+        Assert.Equal(1f, vfx.Position.Y, 4);
+        Assert.Equal(2.5f, vfx.Position.Z, 4);
+        Assert.Equal(Quaternion.Identity, vfx.Rotation);
+
+        rig.Test.Step(55);
+        Assert.True(vfx.GameObject.Exists());
+        rig.Test.Step(10);
+        Assert.False(vfx.GameObject.Exists());
+    }
+
+    [Fact]
+    public void A_laser_kill_cuts_the_enemy_through_its_own_blade_and_its_pieces_shrink_away()
+    {
+        var rig = new LaserRig();
+        rig.AimAhead(9f);
+        var crate = Crate(rig, new Vector3(0f, rig.RayHeightAt(5f), 5f), tag: "Enemy");
+        new GameObject(Enemy.SlicePlaneName, rig.Scene).Transform.SetParent(crate.Transform, false);
+        var enemy = crate.AddComponent<Enemy>();
+        enemy.hp = enemy.maxHp = 5f;
+        rig.Movement.playerDmg = 50;
+        var reports = new List<DemolitionInfo>();
+        SliceSystem.For(rig.Scene).Demolished += reports.Add;
+        rig.Test.Step();
+
+        rig.Slicer.TryHit();
+
+        Assert.True(enemy.isDead);
+        var report = Assert.Single(reports);
+        Assert.Same(crate, report.Demolished);
+        var pieces = Assert.IsAssignableFrom<IReadOnlyList<GameObject>>(report.Fragments);
+        Assert.All(pieces, p =>
+        {
+            Assert.Equal(GameObject.Untagged, p.Tag);
+            Assert.Null(p.GetComponent<Enemy>());
+        });
+        Assert.Equal(1, Named(rig, Slicer.KillVfxTemplateKey));
+
+        // The body goes a second after its death, the pieces after their six seconds and the shrink.
+        rig.Test.Step(65);
+        Assert.False(crate.Exists());
+        Assert.All(pieces, p => Assert.True(p.Exists()));
+        rig.Test.Step((int)(5.5f * 60f));
+        Assert.All(pieces, p => Assert.False(p.Exists()));
+    }
+
+    [Fact]
+    public void Every_laser_leaves_its_own_kill_effect_for_one_cut_enemy()
+    {
+        var rig = new LaserRig();
+        rig.Slicer.GameObject.AddComponent<Slicer>();
+        var crate = Crate(rig, new Vector3(3f, 0.5f, 3f), tag: "Enemy");
+        crate.AddComponent<Enemy>().hp = 100f;
+        rig.Test.Step();
+
+        Blade(rig).SliceTarget(crate, crate.Transform.Position, Vector3.UnitX);
+
+        Assert.Equal(2, CountNamed(rig.Gameplay.world!.Transform, Slicer.KillVfxTemplateKey));
+        Assert.Equal(1, rig.Gameplay.killCount);
     }
 
     [Fact]
