@@ -15,18 +15,17 @@ namespace Beamstride.Game.Player;
 /// keeps its hit points.
 /// </summary>
 /// <remarks>
-/// What works so far: binding to the path and re-projecting onto it when it changes, placing and
-/// turning the body (<see cref="MoveBody"/>), and setting and refilling the hit points with their
-/// heart icons. Still to come: the frame step with pointer tracking (walking with the finger,
-/// leading extra characters), the laser eyes (<c>PrepareLaserEyes</c>, <c>MoveLaser</c>), the
-/// walk blend parameters of the animation controller, taking hits, the shield, the stat upgrades
-/// and the level-up effect.
+/// The real player reads the finger: while it is held the character walks along the path, and
+/// its drag moves the laser point (the laser half of this class). Extra characters read nothing;
+/// the real player hands them its touch state and laser offset and places them behind itself.
+/// Health, shield and stats live in CharMovement.Health.cs.
 /// </remarks>
 public partial class CharMovement : DuoBehaviour
 {
     private const float TurnRate = 10f;
     private const float HeartTweenSeconds = 0.25f;
     private const string HeartTemplateKey = "Hp";
+    private const float MinMoveSquared = 1e-12f;
 
     private static readonly Color HeartFull = new(0f, 1f, 0f, 1f);
     private static readonly Color HeartLost = new(0.5f, 0.5f, 0.5f, 1f);
@@ -159,6 +158,98 @@ public partial class CharMovement : DuoBehaviour
     /// <summary>The laser's step for this frame: the laser point drag, the beams and their hits.</summary>
     partial void UpdateLaser();
 
+    protected override void Update()
+    {
+        // A character shown outside a game (a preview, a bare scene) has no run to walk in.
+        if (gameplayManager is null)
+        {
+            return;
+        }
+
+        if (isRealPlayer)
+        {
+            isTouching = ProcessTouch();
+
+            // The level-up choice holds game time at 0 for as long as it is open (and so does the
+            // pause): a finger on one of its buttons must neither walk nor aim.
+            if (Time.TimeScale <= 0f)
+            {
+                isTouching = false;
+            }
+
+            LeadExtraCharacters();
+        }
+
+        if (gameplayManager.gameState == GameState.InGame)
+        {
+            MoveBody();
+        }
+        else
+        {
+            isTouching = false;
+        }
+
+        UpdateLaser();
+    }
+
+    /// <summary>
+    /// Reads the primary pointer: true while it is held and tracked this frame. The frame of the
+    /// press tracks with a zero drag; <see cref="touchPosition"/> − <see cref="touchStartPosition"/>
+    /// is the drag of the last frame in pixels.
+    /// </summary>
+    public bool ProcessTouch()
+    {
+        var input = Scene!.Input;
+        if (input.PointerDown)
+        {
+            touchPosition = input.PointerPosition;
+        }
+
+        if (input.PointerUp)
+        {
+            if (gameplayManager.gameState == GameState.InGame)
+            {
+                touchStartPosition = Vector2.Zero;
+                touchPosition = Vector2.Zero;
+            }
+
+            return false;
+        }
+
+        if (!input.PointerHeld)
+        {
+            return false;
+        }
+
+        // A press from before the run began was cleared on its release; it is not tracked until the next press.
+        if (touchPosition.LengthSquared() < 1e-10f)
+        {
+            return false;
+        }
+
+        touchStartPosition = touchPosition;
+        touchPosition = input.PointerPosition;
+        return true;
+    }
+
+    /// <summary>The k-th extra character (from 1) walks and aims with the player, k path units behind it.</summary>
+    private void LeadExtraCharacters()
+    {
+        var extras = gameplayManager.extraChars;
+        for (var i = 0; i < extras.Count; i++)
+        {
+            var extra = extras[i];
+            if (!extra.Exists() || extra == this)
+            {
+                continue;
+            }
+
+            extra.isTouching = isTouching;
+            extra.laserLocalPos = laserLocalPos;
+            extra.distanceTravelled = distanceTravelled - (i + 1);
+        }
+    }
+
     /// <summary>Puts the character on <paramref name="newPath"/> and follows its changes from now on.</summary>
     public void BindToPath(SplinePath newPath)
     {
@@ -199,11 +290,31 @@ public partial class CharMovement : DuoBehaviour
         // The laser point is taken from where the character stands before it moves.
         rotation = GetDirection(GetLaserWorldPos());
         var facing = Rotation.Euler(0f, rotation, 0f);
-        transform.Rotation = Quaternion.Lerp(transform.Rotation, facing, MathF.Min(1f, TurnRate * deltaTime));
-        transform.Position = target;
+        var turned = Quaternion.Lerp(transform.Rotation, facing, MathF.Min(1f, TurnRate * deltaTime));
+        var step = target - transform.Position;
 
-        // The sideways and forward shares of the walk ("X", "Z") go to the animation controller,
-        // which comes with the animation work.
+        // A body standing still is not moved at all, so physics does not see it teleported every frame.
+        if (turned != transform.Rotation)
+        {
+            transform.Rotation = turned;
+        }
+
+        if (step != Vector3.Zero)
+        {
+            transform.Position = target;
+        }
+
+        // Standing still gives no walking direction, so the blend keeps its last values.
+        if (isTouching && animator.Exists() && animator.animator.Exists()
+            && (step.X * step.X) + (step.Z * step.Z) > MinMoveSquared)
+        {
+            // The walk as seen from the body: X its sideways share, Z its forward share.
+            var walkYaw = MathF.Atan2(step.X, step.Z) * 57.29578f;
+            var relative = (walkYaw - rotation) * (MathF.PI / 180f);
+            animator.animator.SetFloat("X", MathF.Sin(relative));
+            animator.animator.SetFloat("Z", MathF.Cos(relative));
+        }
+
         var request = lvlUp ? AnimationType.Lvl : isTouching ? AnimationType.Run : AnimationType.Idle;
         if (animator.Exists())
         {

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Beamstride.Game.Tests.TestSupport;
+
+namespace Beamstride.Game.Tests.Player;
+
+[Collection(ManagersCollection.Name)]
+public sealed class SteeringTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void Holding_walks_at_its_speed_and_lifting_stops_at_once()
+    {
+        var w = new PlayerWorld();
+        var movement = w.Movement;
+        Assert.Equal(0f, movement.distanceTravelled, 4);
+
+        w.Press();
+        w.Step(60);
+
+        Assert.True(movement.isTouching);
+        Assert.Equal(3.1f, movement.distanceTravelled, 3);
+        Assert.Equal(3.1f, movement.Transform.Position.Z, 3);
+
+        w.Release();
+        w.Step();
+        var stoppedAt = movement.Transform.Position;
+        w.Step(30);
+
+        Assert.False(movement.isTouching);
+        Assert.Equal(3.1f, movement.distanceTravelled, 3);
+        Assert.Equal(stoppedAt, movement.Transform.Position);
+    }
+
+    [Fact]
+    public void Holding_past_the_end_of_the_path_goes_on_from_its_start()
+    {
+        var w = new PlayerWorld();
+        var movement = w.Movement;
+        movement.distanceTravelled = 19f;
+
+        w.Press();
+        w.Step(60);
+
+        Assert.Equal(22.1f, movement.distanceTravelled, 3);
+        Assert.Equal(2.1f, movement.Transform.Position.Z, 3);
+        Assert.Equal(0f, movement.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void Outside_the_run_a_held_finger_does_not_walk()
+    {
+        var w = new PlayerWorld(begin: false);
+        w.World.StartAndBuild();
+        var movement = w.Movement;
+
+        w.Press();
+        w.Step(30);
+
+        Assert.False(movement.isTouching);
+        Assert.Equal(0f, movement.distanceTravelled, 4);
+    }
+
+    [Fact]
+    public void While_the_level_up_choice_holds_time_still_the_finger_neither_walks_nor_aims()
+    {
+        var w = new PlayerWorld();
+        var movement = w.Movement;
+        w.Press();
+        w.Step(30);
+        var walked = movement.distanceTravelled;
+
+        // What the level-up choice does while it is open.
+        w.Scene.Clock.TimeScale = 0f;
+        w.MoveFinger(PlayerWorld.Finger + new Vector2(200f, 0f));
+        w.Step(30);
+
+        Assert.False(movement.isTouching);
+        Assert.Equal(walked, movement.distanceTravelled, 5);
+
+        w.Scene.Clock.TimeScale = 1f;
+        w.Step(30);
+
+        Assert.True(movement.isTouching);
+        Assert.True(movement.distanceTravelled > walked + 1f);
+    }
+
+    [Theory]
+    [InlineData(0f, 9f, 0f, 1f)]
+    [InlineData(0f, -9f, 0f, -1f)]
+    [InlineData(9f, 0f, -1f, 0f)]
+    [InlineData(-9f, 0f, 1f, 0f)]
+    public void The_walk_blend_is_the_walk_seen_from_the_body_facing_its_laser_point(float laserX, float laserZ, float x, float z)
+    {
+        var w = new PlayerWorld();
+        var animator = w.GiveAnimator();
+        var movement = w.Movement;
+        movement.laserLocalPos = new Vector3(laserX, movement.laserY, laserZ);
+
+        w.Press();
+        w.Step(3);
+        movement.laserLocalPos = new Vector3(laserX, movement.laserY, laserZ);
+        w.Step();
+
+        Assert.True(movement.isTouching);
+        Assert.Equal(x, animator.GetFloat("X"), 3);
+        Assert.Equal(z, animator.GetFloat("Z"), 3);
+    }
+
+    [Fact]
+    public void The_body_turns_towards_the_laser_point()
+    {
+        var w = new PlayerWorld();
+        var movement = w.Movement;
+        movement.laserLocalPos = new Vector3(9f, movement.laserY, 0f);
+
+        w.Step(90);
+
+        Assert.Equal(90f, movement.rotation, 2);
+        var forward = Vector3.Transform(Vector3.UnitZ, movement.Transform.Rotation);
+        Assert.Equal(1f, forward.X, 2);
+    }
+
+    [Fact]
+    public void Extra_characters_stand_one_two_and_three_units_behind_and_walk_and_stop_with_the_player()
+    {
+        var w = new PlayerWorld();
+        var extras = new[] { w.AddExtraCharacter(), w.AddExtraCharacter(), w.AddExtraCharacter() };
+        w.Movement.distanceTravelled = 5f;
+        w.Movement.laserLocalPos = new Vector3(3f, w.Movement.laserY, 4f);
+
+        w.Press();
+        w.Step(60);
+
+        var lead = w.Movement.distanceTravelled;
+        Assert.Equal(8.1f, lead, 3);
+        for (var k = 1; k <= extras.Length; k++)
+        {
+            var extra = extras[k - 1];
+            Assert.True(extra.isTouching);
+            Assert.Equal(w.Movement.laserLocalPos, extra.laserLocalPos);
+
+            // The extra may have placed itself before or after the player in this frame.
+            var z = extra.Transform.Position.Z;
+            Assert.InRange(z, lead - k - (3.1f * Frame) - 0.001f, lead - k + 0.001f);
+        }
+
+        w.Release();
+        w.Step(2);
+        var stopped = Array.ConvertAll(extras, e => e.Transform.Position.Z);
+        w.Step(30);
+
+        for (var k = 0; k < extras.Length; k++)
+        {
+            Assert.False(extras[k].isTouching);
+            Assert.Equal(stopped[k], extras[k].Transform.Position.Z, 4);
+            Assert.Equal(w.Movement.distanceTravelled - (k + 1), extras[k].distanceTravelled, 4);
+        }
+    }
+
+    [Fact]
+    public void The_press_frame_tracks_with_no_drag_and_a_move_shows_as_the_drag_of_its_frame()
+    {
+        var w = new PlayerWorld();
+        var movement = w.Movement;
+
+        w.Press();
+        w.Step();
+        Assert.Equal(movement.touchStartPosition, movement.touchPosition);
+
+        w.MoveFinger(PlayerWorld.Finger + new Vector2(30f, -10f));
+        w.Step();
+        Assert.Equal(new Vector2(30f, -10f), movement.touchPosition - movement.touchStartPosition);
+
+        w.Release();
+        w.Step();
+        Assert.Equal(Vector2.Zero, movement.touchPosition);
+        Assert.Equal(Vector2.Zero, movement.touchStartPosition);
+    }
+}
