@@ -162,6 +162,27 @@ public sealed class SliceReactionTests
     }
 
     [Fact]
+    public void A_piece_that_carries_an_enemy_loses_it_and_the_beam_passes_it_by()
+    {
+        var rig = new LaserRig();
+        rig.AimAhead(9f);
+        var body = Crate(rig, new Vector3(20f, 0.5f, 20f));
+        var piece = Crate(rig, new Vector3(0f, rig.RayHeightAt(5f), 5f), tag: "Enemy");
+        piece.Transform.Rotation = Rotation.Euler(0f, 180f, 0f);
+        piece.AddComponent<Enemy>().hp = 100f;
+        rig.Test.Step();
+
+        rig.Slicer.SlicePerformed(new DemolitionInfo(body, [piece], null, body.Transform.Position, Vector3.UnitX));
+        rig.Test.Step();
+
+        Assert.Equal(GameObject.Untagged, piece.Tag);
+        Assert.Null(piece.GetComponent<Enemy>());
+        rig.Slicer.TryHit();
+        Assert.Null(rig.Slicer.laserHitPos);
+        Assert.True(body.Exists());
+    }
+
+    [Fact]
     public void Every_laser_leaves_its_own_kill_effect_for_one_cut_enemy()
     {
         var rig = new LaserRig();
