@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Beamstride.Engine.Cameras;
 using Beamstride.Engine.Core;
+using Beamstride.Engine.DamageNumbers;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Paths;
 using Beamstride.Engine.Physics;
@@ -26,7 +27,7 @@ namespace Beamstride.Game.Core;
 /// <para>
 /// Not here yet, each left to the work that brings it: opening the level-up choice from
 /// <see cref="LevelUp"/> (the choice screen cannot be opened yet); the powers (<c>GainShield</c> on revive, fences, rockets,
-/// spikes, turrets, extra characters); the damage-number display and the player's name label.
+/// spikes, turrets, extra characters); the player's name label.
 /// </para>
 /// <para>
 /// The success screen draws its unlock-item bar from the reward manager's current unlock item.
@@ -201,6 +202,9 @@ public class GameplayManager : DuoBehaviour
     /// <summary>The big boss of the run; absent before it comes and again once its object is gone.</summary>
     public Enemy? lastBoss;
 
+    /// <summary>The floating damage numbers: the scene's own display, or one made when the scene has none.</summary>
+    public DamageNumberDisplay? textManager;
+
     private Coroutine? _spawnRoutine;
 
     protected override void Awake()
@@ -208,6 +212,7 @@ public class GameplayManager : DuoBehaviour
         RootManager.gameplayManager = this;
         FindVirtualCameras();
         LoadResources();
+        textManager = Scene!.FindObjectOfType<DamageNumberDisplay>(includeInactive: true);
     }
 
     protected override void Start()
@@ -682,6 +687,17 @@ public class GameplayManager : DuoBehaviour
 
     /// <summary>Kill progress of the run: 0 at the start, 1 at the kill target.</summary>
     public float KillProgress => reqLevelFinishKillCount == 0 ? 0f : killCount / (float)reqLevelFinishKillCount;
+
+    /// <summary>The damage-number display, made at the first hit when the scene brought none (its labels are a pool made up front).</summary>
+    public DamageNumberDisplay DamageNumbers()
+    {
+        if (!textManager.Exists())
+        {
+            textManager = new GameObject("DamageNumbers").AddComponent<DamageNumberDisplay>();
+        }
+
+        return textManager;
+    }
 
     /// <summary>One group of enemies at random spawn points; its size, kinds and hit points grow with the level and the kill progress.</summary>
     internal void SpawnGroup()

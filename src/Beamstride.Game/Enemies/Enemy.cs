@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beamstride.Engine.Animation;
 using Beamstride.Engine.Core;
+using Beamstride.Engine.DamageNumbers;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Physics;
 using Beamstride.Engine.Rendering;
@@ -290,6 +291,16 @@ public class Enemy : DuoBehaviour
         if (hpBar.Exists())
         {
             hpBar.Material.SetFloat(Material.Health, hp / maxHp);
+        }
+
+        if (gameplayManager is not null && getHitTxt.Exists())
+        {
+            var numbers = gameplayManager.DamageNumbers();
+            numbers.AddToStack(dealt, getHitTxt, DamageNumberDisplay.NormalType, DamageNumberDisplay.DefaultStack);
+            if (critical)
+            {
+                numbers.ShowNumber(dealt, getHitTxt, DamageNumberDisplay.CriticalType);
+            }
         }
 
         if (!isBoss && animManager is not null)

@@ -38,6 +38,44 @@ public sealed class EnemyDamageAndDeathTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 15f, 1)]
+    [InlineData(1f, 22f, 2)]
+    public void Hits_stack_their_damage_numbers_and_criticals_show_their_own(float criticalChance, float stacked, int shown)
+    {
+        var world = new EnemyWorld();
+        world.Begin();
+        world.Gameplay.movement!.criticalChance = criticalChance;
+        var enemy = world.Spawn(new Vector3(0f, 0f, 9f), hp: 1000);
+        var numbers = world.Gameplay.DamageNumbers();
+        Assert.Same(numbers, world.Gameplay.textManager);
+        world.World.Step();
+        Assert.Equal(0, numbers.ActiveCount);
+
+        world.World.InNextFrame(() => enemy.TakeDamage(15));
+
+        Assert.Equal(Enemy.HitTextAnchorName, enemy.getHitTxt!.GameObject.Name);
+        Assert.Equal(stacked, numbers.StackTotal(enemy.getHitTxt));
+        Assert.Equal(shown, numbers.ActiveCount);
+
+        world.World.InNextFrame(() => enemy.TakeDamage(15));
+        Assert.Equal(stacked * 2f, numbers.StackTotal(enemy.getHitTxt));
+    }
+
+    [Fact]
+    public void A_bosss_numbers_rise_from_the_boss_anchor()
+    {
+        var world = new EnemyWorld();
+        world.Begin();
+        world.Gameplay.SpawnBoss(BossType.Mini);
+        var boss = world.Gameplay.activeBosses[0];
+
+        world.World.InNextFrame(() => boss.TakeDamage(10));
+
+        Assert.Equal(Enemy.BossHitTextAnchorName, boss.getHitTxt!.GameObject.Name);
+        Assert.Equal(10f, world.Gameplay.textManager!.StackTotal(boss.getHitTxt));
+    }
+
     [Fact]
     public void Critical_hits_come_at_the_players_chance()
     {
