@@ -1,0 +1,86 @@
+using Beamstride.Engine.Core;
+using Beamstride.Engine.Hosting;
+using Beamstride.Engine.Rendering;
+using Beamstride.Engine.Slicing;
+using Beamstride.Game.Content;
+using Beamstride.Game.Core;
+using Beamstride.Game.Enemies;
+using Beamstride.Game.Tests.TestSupport;
+using Beamstride.Game.UI;
+
+namespace Beamstride.Game.Tests.Waves;
+
+/// <summary>The game's own enemy template in the real game scene: the parts found by name work together.</summary>
+[Collection(ManagersCollection.Name)]
+public sealed class RealSceneEnemyTests
+{
+    [Fact]
+    public void The_first_touch_brings_real_enemies_that_chase_get_hurt_and_die_cut_apart()
+    {
+        RootManager.ResetForTests();
+        PlayerPreferences.ResetForTests();
+        var scene = new Scene(new SceneOptions { Seed = 7 });
+        var host = new HeadlessHost(scene);
+        GameScene.Build(scene);
+        scene.Start();
+        host.Step();
+        var gameplay = RootManager.gameplayManager;
+        Assert.True(host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.MainMenu && !RootManager.uiManager._isTransition, 200));
+
+        gameplay.StartGame();
+        host.Step();
+
+        Assert.NotEmpty(gameplay.enemies);
+        var enemy = gameplay.enemies[0];
+        Assert.NotNull(enemy.renderer);
+        Assert.NotNull(enemy.hpBar);
+        Assert.NotNull(enemy.hpBarBoss);
+        Assert.NotNull(enemy.getHitTxt);
+        Assert.NotNull(enemy.targetPos);
+        Assert.NotNull(enemy.slicePlane);
+        Assert.Equal(Beamstride.Game.Content.Characters.EnemyTemplate.EnemyColors[0], enemy.renderer.Material.GetColor(Material.BaseColor));
+
+        var start = enemy.Transform.Position;
+        host.RunFrames(30);
+        var player = gameplay.player!.Transform.Position;
+        Assert.True(
+            System.Numerics.Vector3.Distance(enemy.Transform.Position, player) < System.Numerics.Vector3.Distance(start, player),
+            "the enemy closes in on the player");
+
+        var cuts = SliceSystem.For(scene).DemolitionCount;
+        enemy.TakeDamage(5);
+        Assert.True(enemy.hpBar.GameObject.ActiveSelf);
+        enemy.TakeDamage(100_000);
+        host.Step();
+
+        Assert.True(enemy.isDead);
+        Assert.Equal(1, gameplay.killCount);
+        Assert.Equal(cuts + 1, SliceSystem.For(scene).DemolitionCount);
+        host.RunFrames(70);
+        Assert.False(enemy.GameObject.Exists());
+        Assert.Equal(0, scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_real_big_boss_gets_its_label()
+    {
+        RootManager.ResetForTests();
+        PlayerPreferences.ResetForTests();
+        var scene = new Scene(new SceneOptions { Seed = 3 });
+        var host = new HeadlessHost(scene);
+        GameScene.Build(scene);
+        scene.Start();
+        host.Step();
+        var gameplay = RootManager.gameplayManager;
+        Assert.True(host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.MainMenu && !RootManager.uiManager._isTransition, 200));
+        gameplay.StartGame();
+
+        gameplay.SpawnBoss(BossType.Big);
+        host.RunFrames(130);
+
+        var boss = gameplay.lastBoss!;
+        Assert.True(boss.hpBar!.GameObject.ActiveSelf);
+        Assert.Equal("<size=18>LEVEL 1</size>\nLAST BOSS", boss.hpBar.GetComponentInChildren<TextLabel>(includeInactive: true)!.Text);
+        Assert.Equal(0, scene.ExceptionCount);
+    }
+}
