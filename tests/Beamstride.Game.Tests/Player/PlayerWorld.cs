@@ -25,7 +25,7 @@ internal sealed class PlayerWorld
         var clips = new List<AudioManager.SfxClipsClass>(audio.sfxClips);
         foreach (var name in Clips)
         {
-            clips.Add(new AudioManager.SfxClipsClass { clipName = name, audioClip = new AudioClip(name, new float[32]) });
+            clips.Add(new AudioManager.SfxClipsClass { clipName = name, audioClip = new AudioClip(name, new float[32]), usingPitch = true });
         }
 
         audio.sfxClips = clips.ToArray();
