@@ -176,6 +176,35 @@ public sealed class LaserPointTests
     }
 
     [Fact]
+    public void The_real_finger_swings_the_point_and_fires_the_beams_only_while_held()
+    {
+        var rig = new LaserRig();
+        rig.Box(5f);
+        var input = rig.Scene.Input;
+        var start = new Vector2(200f, 300f);
+
+        input.QueuePointerPress(start);
+        rig.Test.Step();
+
+        // The press itself drags nothing: the point only settles onto its circle.
+        Assert.Equal(0f, Yaw(rig.Movement.laserLocalPos), 3);
+        Assert.InRange(Radius(rig.Movement.laserLocalPos), 8.97f, 9f);
+        Assert.True(rig.Movement.leftEyeRenderer!.Enabled);
+
+        // A quarter of the 720-pixel width to the right: 10 units sideways from about 8.98 ahead.
+        input.QueuePointerMove(start + new Vector2(180f, 0f));
+        rig.Test.Step();
+        Assert.Equal(48.087f, Yaw(rig.Movement.laserLocalPos), 2);
+        Assert.True(rig.Slicer.meshCollider!.Enabled);
+
+        input.QueuePointerRelease(start + new Vector2(180f, 0f));
+        rig.Test.Step();
+        Assert.False(rig.Movement.isTouching);
+        Assert.False(rig.Movement.leftEyeRenderer.Enabled);
+        Assert.False(rig.Slicer.meshCollider.Enabled);
+    }
+
+    [Fact]
     public void A_character_without_beams_on_its_eyes_still_moves_its_laser_point()
     {
         var rig = new LaserRig();
