@@ -9,6 +9,8 @@ using Beamstride.Engine.Paths;
 using Beamstride.Engine.Physics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Tweens;
+using Beamstride.Game.Content.Characters;
+using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Enemies;
 using Beamstride.Game.Player;
 using Beamstride.Game.Powers;
@@ -642,10 +644,14 @@ public class GameplayManager : DuoBehaviour
             prefabs[key] = ResourceLoader.LoadPrefab(path);
         }
 
-        if (prefabs.TryGetValue("Enemy", out var enemyTemplate) && enemyTemplate.GetComponent<Enemy>() is null)
+        if (prefabs.TryGetValue("Enemy", out var enemyTemplate))
         {
-            // The enemy template is content only; its behaviour is the game's, added once to the template.
-            enemyTemplate.AddComponent<Enemy>();
+            // The enemy template is content only; its behaviour and boss looks are added once to the template.
+            var enemy = enemyTemplate.GetComponent<Enemy>() ?? enemyTemplate.AddComponent<Enemy>();
+            if (enemy.bossMats.Length == 0)
+            {
+                enemy.bossMats = EnemyTemplate.BossMaterials(new ContentKit());
+            }
         }
     }
 

@@ -131,7 +131,8 @@ public class Enemy : DuoBehaviour
             hpBar = hpBarBoss;
             if (renderer is not null && bossMats.Length > 0)
             {
-                renderer.Material = bossMats[Scene!.Random.Range(0, bossMats.Length)];
+                // A copy, so one boss's hit flash does not light up every boss that shares the look.
+                renderer.Material = bossMats[Scene!.Random.Range(0, bossMats.Length)].Clone();
             }
 
             if (hpBar is not null && hpBar.GetComponentInChildren<TextLabel>(includeInactive: true) is { } label)

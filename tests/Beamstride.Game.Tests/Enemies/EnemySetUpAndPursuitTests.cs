@@ -94,6 +94,8 @@ public sealed class EnemySetUpAndPursuitTests
         Assert.Equal(Enemy.BossHpBarName, boss.hpBar!.GameObject.Name);
         Assert.Equal(Enemy.BossHitTextAnchorName, boss.getHitTxt!.GameObject.Name);
         Assert.Equal(label, boss.hpBar.GetComponentInChildren<TextLabel>(includeInactive: true)!.Text);
+        Assert.NotEmpty(boss.bossMats);
+        Assert.Contains(boss.bossMats, m => m.GetColor(Material.BaseColor) == boss.color && !ReferenceEquals(m, boss.renderer!.Material));
 
         world.World.Run(1.9f);
         Assert.False(boss.hpBar.GameObject.ActiveSelf);
