@@ -387,12 +387,11 @@ public class Enemy : DuoBehaviour
             return;
         }
 
-        if (spikeHit)
+        if (!spikeHit)
         {
-            return;
+            PushAwayFrom(other.Transform, isBoss ? 3f : 6f);
         }
 
-        PushAwayFrom(other.Transform, isBoss ? 3f : 6f);
         var level = gameplayManager is null ? 0 : gameplayManager.spikeLevel;
         GettingHitBySpike(level * Scene!.Random.Range(1, 10));
     }
