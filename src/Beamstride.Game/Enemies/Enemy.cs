@@ -125,6 +125,11 @@ public class Enemy : DuoBehaviour
         if (setIsBoss)
         {
             bossType = setBossType;
+            if (GetComponentInChildren<AnimationEventController>(includeInactive: true) is { } steps)
+            {
+                steps.isBoss = true;
+            }
+
             animator.SetAnimation(AnimationType.BossWalk, -1, true, false, false);
             isBoss = true;
             getHitTxt = getHitTxtBoss;

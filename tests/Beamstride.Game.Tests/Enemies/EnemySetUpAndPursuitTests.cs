@@ -30,6 +30,7 @@ public sealed class EnemySetUpAndPursuitTests
         AssertColor(new Color(c.R * 0.2f, c.G * 0.2f, c.B * 0.2f, c.A), material.GetColor(Material.OutlineColor));
         Assert.Equal(material.GetColor(Material.ShadeColor), enemy.color2);
         Assert.Equal(AnimationType.Zw, enemy.animator!.currentAnimationType);
+        Assert.False(enemy.GetComponentInChildren<AnimationEventController>()!.isBoss);
 
         // Each enemy owns its tint.
         var other = world.Spawn(new Vector3(2f, 0f, 8f), powerIndex: (powerIndex + 1) % 3);
@@ -91,6 +92,7 @@ public sealed class EnemySetUpAndPursuitTests
         Assert.Equal(type, boss.bossType);
         Assert.Equal(type == BossType.Mini ? 1000f : 2000f, boss.hp);
         Assert.Equal(AnimationType.BossWalk, boss.animator!.currentAnimationType);
+        Assert.True(boss.GetComponentInChildren<AnimationEventController>()!.isBoss);
         Assert.Equal(Enemy.BossHpBarName, boss.hpBar!.GameObject.Name);
         Assert.Equal(Enemy.BossHitTextAnchorName, boss.getHitTxt!.GameObject.Name);
         Assert.Equal(label, boss.hpBar.GetComponentInChildren<TextLabel>(includeInactive: true)!.Text);

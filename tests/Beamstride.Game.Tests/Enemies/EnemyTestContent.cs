@@ -47,6 +47,7 @@ internal static class EnemyTestContent
         model.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         Child(model, Enemy.HatPlaceName, new Vector3(0f, 1.4f, 0f));
         Child(root, Enemy.SlicePlaneName, new Vector3(0f, 0.8f, 0f));
+        model.AddComponent<Beamstride.Game.Player.AnimationEventController>();
         Child(root, Enemy.TargetPosName, new Vector3(0f, 0.75f, 0f));
         Child(root, Enemy.HitTextAnchorName, new Vector3(0f, 2f, 0f));
         Child(root, Enemy.BossHitTextAnchorName, new Vector3(0f, 2.4f, 0f));
