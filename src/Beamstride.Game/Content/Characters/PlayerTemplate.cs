@@ -47,10 +47,10 @@ internal static class PlayerTemplate
         var rightEye = Eyes.Build(kit, head, "RightEye", new Vector3(0.19f, 0.45f, 0.37f), 0.3f, lookDown: 6f);
         var eye1 = AddBeam(kit, leftEye);
         var eye2 = AddBeam(kit, rightEye);
-        Parts.Child(head, "EyeCenter", new Vector3(0f, 0.45f, 0.46f));
+        var eyeCenter = Parts.Child(head, "EyeCenter", new Vector3(0f, 0.45f, 0.46f));
         Parts.Child(head, "HatPlace", new Vector3(0f, 0.84f, -0.02f));
 
-        BuildLaserAnchor(root, Vector3.Transform(new Vector3(0f, 0.45f, 0.37f), head.LocalToWorld));
+        BuildLaserAnchor(root, Vector3.Transform(new Vector3(0f, 0.45f, 0.37f), head.LocalToWorld), eyeCenter);
         var endFx = BuildLaserEnd(kit, root, out var bodyTarget);
         var hearts = BuildHearts(root);
         BuildProgressCircle(kit, root);
@@ -168,9 +168,11 @@ internal static class PlayerTemplate
     /// The laser object: set between the eyes and stretched along its z to the beam's end each
     /// frame. Its convex collider is the beam's body; the game switches it on while firing.
     /// </summary>
-    private static void BuildLaserAnchor(GameObject root, Vector3 betweenEyes)
+    private static void BuildLaserAnchor(GameObject root, Vector3 betweenEyes, GameObject eyeCenter)
     {
         var anchor = Parts.Child(root, "LaserAnchor", betweenEyes);
+        var slicer = anchor.AddComponent<Slicer>();
+        slicer.eyeCenter = eyeCenter;
         var collider = anchor.AddComponent<MeshCollider>();
         const float w = 0.14f;
         collider.SetPoints(
