@@ -361,8 +361,9 @@ internal static class CharacterClips
                 y: Once(K(0f, 0f), K(0.12f, 0.02f), E(0.55f, -d, Ease.InQuad), E(0.68f, -d + (0.15f * d), Ease.OutQuad), E(0.8f, -d, Ease.InQuad)),
                 z: Once(K(0f, 0f), E(0.55f, -0.25f * p.HipHeight, Ease.InQuad)))
             .Rotate(x: Once(K(0f, 0f), K(0.12f, -8f), E(0.55f, -80f, Ease.InQuad), E(0.68f, -72f, Ease.OutQuad), E(0.8f, -80f, Ease.InQuad)));
-        clip.Bone(Spine).Rotate(x: Once(K(0f, 0f), K(0.12f, -18f), K(0.55f, -6f), K(0.8f, -4f)));
-        clip.Bone(Head).Rotate(x: Once(K(0f, 0f), K(0.12f, -20f), K(0.55f, 10f), K(0.7f, -6f), K(0.9f, 0f)));
+        // Flat on the back the big head would sink into the ground: the neck curls it up off the floor.
+        clip.Bone(Spine).Rotate(x: Once(K(0f, 0f), K(0.12f, -18f), K(0.5f, 4f), K(0.8f, 10f)));
+        clip.Bone(Head).Rotate(x: Once(K(0f, 0f), K(0.12f, -20f), K(0.5f, 18f), K(0.7f, 30f), K(0.9f, 24f)));
         var fling = Once(K(0f, -5f), K(0.12f, -40f), E(0.55f, -95f, Ease.OutQuad), K(0.7f, -80f), K(0.8f, -85f));
         var flail = Once(K(0f, 0f), K(0.12f, -50f), K(0.55f, -20f), K(0.8f, -10f));
         clip.Bone(ArmL).Rotate(x: flail, z: fling);
@@ -379,23 +380,36 @@ internal static class CharacterClips
     {
         var clip = new AnimationClip("Death2", 1.5f, loop: false);
         var d = p.HipHeight - p.SideLieHeight;
+        // As it starts to tip it pivots over the left foot, so the hips rise a little before they drop.
         clip.Bone(Hips)
-            .Move(y: Once(K(0f, 0f), E(0.3f, 0.12f * p.HipHeight, Ease.OutQuad), E(0.8f, 0f, Ease.InQuad), E(1.1f, -d, Ease.InCubic),
+            .Move(y: Once(K(0f, 0f), E(0.3f, 0.12f * p.HipHeight, Ease.OutQuad), E(0.8f, 0f, Ease.InQuad), K(0.97f, 0.45f * p.HipSpread), E(1.1f, -d, Ease.InQuad),
                 E(1.2f, -d + (0.15f * d), Ease.OutQuad), E(1.3f, -d, Ease.InQuad)))
             .Rotate(
                 y: Once(K(0f, 0f), E(0.8f, 540f, Ease.OutCubic)),
-                z: Once(K(0f, 0f), K(0.8f, 0f), E(1.1f, 82f, Ease.InQuad), E(1.2f, 76f, Ease.OutQuad), E(1.3f, 82f, Ease.InQuad)));
+                z: Once(K(0f, 0f), K(0.8f, 0f), E(1.1f, 82f, Ease.InQuad), E(1.2f, 76f, Ease.OutQuad), E(1.3f, 82f, Ease.InQuad)),
+
+                // Rolling half onto the back as it lands, so it sprawls on the shoulder blade rather than the shoulder.
+                x: Once(K(0f, 0f), K(0.85f, 0f), E(1.15f, -45f, Ease.InOutQuad)));
         var dizzy = Once(K(0f, 1f), K(0.3f, 1.08f), K(0.8f, 0.96f), E(1.1f, 1f, Ease.OutBack));
         clip.Bone(Spine).Scale(Bulge(dizzy), dizzy, Bulge(dizzy));
         clip.Bone(Head).Rotate(z: Once(K(0f, 0f), K(0.8f, 0f), K(1f, -20f), K(1.3f, 10f)), x: Once(K(0f, 0f), K(0.4f, -10f), K(1.3f, 8f)));
-        var arms = Once(K(0f, -5f), E(0.3f, -85f, Ease.OutQuad), K(0.8f, -80f), E(1.1f, -120f, Ease.OutQuad), K(1.3f, -110f));
-        clip.Bone(ArmL).Rotate(z: arms);
-        clip.Bone(ArmR).Rotate(z: Neg(Delay(arms, 0.05f)));
+        // Arms fly out in the spin; lying on the left side, the left arm ends up reaching out in
+        // front (clear of the ground it would otherwise be pinned into) and the right one flops over the body.
+        clip.Bone(ArmL).Rotate(
+            x: Once(K(0f, 0f), K(0.8f, 0f), E(1.1f, -85f, Ease.OutQuad), K(1.3f, -75f)),
+            z: Once(K(0f, -5f), E(0.3f, -85f, Ease.OutQuad), K(0.8f, -80f), E(1.1f, -25f, Ease.OutQuad), K(1.3f, -30f)));
+        clip.Bone(ArmR).Rotate(z: Once(K(0f, 5f), E(0.35f, 85f, Ease.OutQuad), K(0.85f, 80f), E(1.15f, 30f, Ease.OutQuad), K(1.35f, 40f)));
 
         // The body tips onto its left side: the left leg comes to lie along the ground, the right one kicks up.
         var splay = Once(K(0f, 0f), K(0.3f, -12f), K(0.8f, -6f), E(1.1f, 20f, Ease.OutQuad));
-        clip.Bone(LegL).Rotate(z: Once(K(0f, 0f), K(0.3f, -12f), K(0.8f, -6f), E(1.1f, 8f, Ease.OutQuad)));
-        clip.Bone(LegR).Rotate(z: Delay(Neg(splay), 0.04f));
+        var legL = Once(K(0f, 0f), K(0.3f, -12f), K(0.8f, -6f), K(0.98f, -16f), E(1.1f, 8f, Ease.OutQuad));
+        var legR = Delay(Neg(splay), 0.04f);
+        clip.Bone(LegL).Rotate(z: legL);
+        clip.Bone(LegR).Rotate(z: legR);
+
+        // Soles stay level while the feet are still under the body.
+        clip.Bone(FootL).Rotate(z: Neg(legL));
+        clip.Bone(FootR).Rotate(z: Neg(legR));
         return clip;
     }
 
@@ -421,8 +435,9 @@ internal static class CharacterClips
         // The feet stay level through the fall, so the toes never dig into the ground.
         clip.Bone(FootL).Rotate(x: Sum(Neg(topple), Neg(kick)));
         clip.Bone(FootR).Rotate(x: Sum(Neg(topple), Neg(Delay(kick, 0.05f))));
-        clip.Bone(Spine).Rotate(x: Once(K(0f, 0f), K(0.25f, 15f), K(0.5f, 12f), K(0.9f, 5f)));
-        clip.Bone(Head).Rotate(x: Once(K(0f, 0f), K(0.25f, 25f), K(0.6f, 15f), E(0.9f, -20f, Ease.OutQuad), K(1.05f, -8f)),
+        // Face down, the chest arches and the head tips back so the big face rests on its chin.
+        clip.Bone(Spine).Rotate(x: Once(K(0f, 0f), K(0.25f, 15f), K(0.5f, 12f), K(0.9f, -6f)));
+        clip.Bone(Head).Rotate(x: Once(K(0f, 0f), K(0.25f, 25f), K(0.6f, 15f), E(0.9f, -35f, Ease.OutQuad), K(1.05f, -26f)),
             y: Once(K(0f, 0f), K(0.8f, 0f), E(1.05f, 60f, Ease.OutBack)));
         var reach = Once(K(0f, 0f), K(0.25f, -20f), K(0.5f, -30f), E(0.9f, -160f, Ease.OutQuad), K(1f, -150f), K(1.1f, -165f));
         var spread = Once(K(0f, -5f), K(0.9f, -20f), K(1.1f, -30f));
