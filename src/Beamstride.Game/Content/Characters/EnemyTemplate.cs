@@ -3,6 +3,7 @@ using Beamstride.Engine.Core;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Physics;
 using Beamstride.Engine.Rendering;
+using Beamstride.Engine.Slicing;
 using Beamstride.Game.Content.Looks;
 
 namespace Beamstride.Game.Content.Characters;
@@ -62,7 +63,8 @@ internal static class EnemyTemplate
         Parts.Draw(Parts.Child(head, "Grin", Vector3.Zero), grin, kit.Painted, 0f);
         Eyes.Build(kit, head, "LeftEye", new Vector3(-0.2f, 0.38f, 0.33f), 0.28f, lookDown: 4f, browTilt: -20f);
         Eyes.Build(kit, head, "RightEye", new Vector3(0.2f, 0.38f, 0.33f), 0.28f, lookDown: 4f, browTilt: 20f);
-        Parts.Child(head, "HatPlace", new Vector3(0f, 0.68f, -0.02f));
+        // The hat flies off whole when its wearer is cut apart, so the blade leaves it alone.
+        Parts.Child(head, "HatPlace", new Vector3(0f, 0.68f, -0.02f)).AddComponent<SliceExempt>();
 
         var top = ModelScale * 2f;
         Parts.Child(root, "TargetPos", new Vector3(0f, 0.75f, 0f));
