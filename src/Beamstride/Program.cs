@@ -4,6 +4,7 @@ using Beamstride.Engine.Core;
 using Beamstride.Engine.Diagnostics;
 using Beamstride.Engine.Hosting;
 using Beamstride.Engine.Settings;
+using Beamstride.Game.Autoplay;
 using Beamstride.Game.Content;
 using Beamstride.Game.Core;
 
@@ -50,7 +51,8 @@ public static class Program
         var runs = scene.GetSystem<ILevelRunSource>();
         if (options.Autoplay)
         {
-            log.Info("There is no built-in player yet: --autoplay has nothing to play.");
+            var player = new AutoPlayer(scene);
+            host.BeforeFrame += _ => player.Act();
         }
 
         // Without a limit a headless session would never end: ten seconds of frames is a useful smoke
@@ -107,7 +109,15 @@ public static class Program
                 Settings = OpenSettings(options, log),
             });
             BuildContent(scene, options);
-            var code = host.Run(scene);
+            Action<Scene>? afterFrame = null;
+            if (options.Autoplay)
+            {
+                // What the player queues after one frame reaches the next, as a person's input would.
+                var player = new AutoPlayer(scene);
+                afterFrame = _ => player.Act();
+            }
+
+            var code = host.Run(scene, afterFrame);
             WriteStats(options, host.Summarize(scene), log);
             return code;
         }

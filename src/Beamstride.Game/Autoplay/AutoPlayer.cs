@@ -1,0 +1,189 @@
+using System.Numerics;
+using Beamstride.Engine.Core;
+using Beamstride.Engine.UI;
+using Beamstride.Game.Core;
+using Beamstride.Game.Enemies;
+using Beamstride.Game.Player;
+using Beamstride.Game.UI;
+
+namespace Beamstride.Game.Autoplay;
+
+/// <summary>
+/// The built-in player behind <c>--autoplay</c>. It plays only through the pointer, as a person
+/// would: a tap to start, the finger held to walk, drags that swing the laser onto the nearest
+/// enemy, a tap on the end screen's button. It reads the game's state to decide, never to act.
+/// Call <see cref="Act"/> once between frames; what it queues reaches the next frame.
+/// </summary>
+public sealed class AutoPlayer
+{
+    // How far the finger travels in one frame at most, in screen pixels: a brisk human swipe.
+    private const float MaxDragPerFrame = 45f;
+
+    // Screen pixels of drag asked for per world unit the laser point is off its target; the laser's
+    // own normalising keeps the point on its circle, so over-asking only makes it swing faster.
+    private const float DragPerUnit = 30f;
+
+    // The finger is lifted and put down again near the middle before it would leave the screen.
+    private const float MaxReachFromAnchor = 260f;
+
+    // Frames to wait between taps on a screen that did not react, so one tap is never doubled.
+    private const int TapCooldownFrames = 30;
+
+    private readonly Scene _scene;
+    private bool _holding;
+    private Vector2 _finger;
+    private Vector2 _anchor;
+    private int _cooldown;
+
+    public AutoPlayer(Scene scene) => _scene = scene;
+
+    /// <summary>Taps made so far (starts and end-screen buttons).</summary>
+    public int Taps { get; private set; }
+
+    public void Act()
+    {
+        if (_cooldown > 0)
+        {
+            _cooldown--;
+        }
+
+        var gameplay = RootManager.gameplayManager;
+        var gui = RootManager.uiManager;
+        if (gameplay is null || gui is null)
+        {
+            return;
+        }
+
+        switch (gameplay.gameState)
+        {
+            case GameState.MainMenu when gui.guiActiveState == UIState.MainMenu && !gui._isTransition && gameplay.world.Exists():
+                Lift();
+                Tap(ScreenPoint(0.5f, 0.45f));
+                break;
+            case GameState.InGame when gui.guiActiveState is UIState.InGame or UIState.MainMenu:
+                Fight(gameplay);
+                break;
+            default:
+                Lift();
+                PressEndScreenButton(gui);
+                break;
+        }
+    }
+
+    private void Fight(GameplayManager gameplay)
+    {
+        var movement = gameplay.movement;
+        if (!movement.Exists())
+        {
+            return;
+        }
+
+        if (!_holding)
+        {
+            _anchor = ScreenPoint(0.5f, 0.4f);
+            _finger = _anchor;
+            _scene.Input.QueuePointerPress(_finger);
+            _holding = true;
+            return;
+        }
+
+        var target = NearestEnemy(gameplay, movement.Transform.Position);
+        var step = Vector2.Zero;
+        if (target is { } aim)
+        {
+            // Where the laser point should sit: on its circle, in the enemy's direction.
+            var toEnemy = new Vector2(aim.X - movement.Transform.Position.X, aim.Z - movement.Transform.Position.Z);
+            if (toEnemy.LengthSquared() > 1e-6f)
+            {
+                var want = Vector2.Normalize(toEnemy) * movement.laserLength;
+                var have = new Vector2(movement.laserLocalPos.X, movement.laserLocalPos.Z);
+                step = (want - have) * DragPerUnit;
+                if (step.Length() > MaxDragPerFrame)
+                {
+                    step = Vector2.Normalize(step) * MaxDragPerFrame;
+                }
+            }
+        }
+
+        var next = _finger + step;
+        if (Vector2.Distance(next, _anchor) > MaxReachFromAnchor)
+        {
+            // Out of reach: lift and put the finger down again in the middle, as a thumb would.
+            Lift();
+            return;
+        }
+
+        if (next != _finger)
+        {
+            _finger = next;
+            _scene.Input.QueuePointerMove(_finger);
+        }
+    }
+
+    private static Vector3? NearestEnemy(GameplayManager gameplay, Vector3 from)
+    {
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        var enemies = gameplay.enemies;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
+            if (!enemy.Exists() || enemy.isDead)
+            {
+                continue;
+            }
+
+            var p = enemy.targetPos.Exists() ? enemy.targetPos.Position : enemy.Transform.Position;
+            var d = Vector3.DistanceSquared(p, from);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+
+        return best;
+    }
+
+    private void PressEndScreenButton(GUIManager gui)
+    {
+        var screen = gui.endLevelUi;
+        if (!screen.Exists() || screen.continueButton is not { } button || !button.Exists())
+        {
+            return;
+        }
+
+        // The button grows in after the backdrop; wait until it is at full size and can be hit.
+        var rect = button.GetComponent<RectTransform>();
+        if (rect is null || !button.GameObject.ActiveInHierarchy || button.Transform.Parent is { } parent && parent.LocalScale.X < 0.999f)
+        {
+            return;
+        }
+
+        Tap(rect.ScreenRect.Center);
+    }
+
+    private void Tap(Vector2 at)
+    {
+        if (_cooldown > 0)
+        {
+            return;
+        }
+
+        _scene.Input.QueuePointerPress(at);
+        _scene.Input.QueuePointerRelease(at);
+        _cooldown = TapCooldownFrames;
+        Taps++;
+    }
+
+    private void Lift()
+    {
+        if (_holding)
+        {
+            _scene.Input.QueuePointerRelease(_finger);
+            _holding = false;
+        }
+    }
+
+    private Vector2 ScreenPoint(float x, float y) => new(_scene.Screen.Width * x, _scene.Screen.Height * y);
+}
