@@ -380,6 +380,8 @@ public class Enemy : DuoBehaviour
 
         if (other.CompareTag("Player"))
         {
+            var hurt = other.GetComponent<CharMovement>() ?? collision.Rigidbody?.GetComponent<CharMovement>();
+            hurt?.GettingHit();
             coll = collision.Collider;
             attacking = true;
         }
@@ -429,7 +431,11 @@ public class Enemy : DuoBehaviour
         }
         else if (obj.CompareTag("Shield"))
         {
-            // The player's shield breaks here once the player's health part brings ShieldTriggered.
+            var owner = gameplayManager is null ? null : gameplayManager.movement;
+            if (owner.Exists())
+            {
+                owner.ShieldTriggered();
+            }
         }
     }
 

@@ -239,15 +239,51 @@ public sealed class EnemyDamageAndDeathTests
         var player = world.Gameplay.player!;
         var enemy = world.Spawn(player.Transform.Position + new Vector3(0f, 0f, 1.5f), speed: 2f);
 
+        var movement = world.Gameplay.movement!;
+        var hp = movement.curPlayerHp;
+
         world.World.Run(1f);
         Assert.True(enemy.attacking);
         Assert.Same(player, enemy.coll!.GameObject);
+
+        // Pressing on hurts once per the player's own cooldown.
+        Assert.Equal(hp - 1, movement.curPlayerHp);
+        world.World.Run(1f);
+        Assert.Equal(hp - 2, movement.curPlayerHp);
 
         enemy.isWin = true;
         enemy.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
         enemy.Transform.Position = player.Transform.Position + new Vector3(0f, 0f, 10f);
         world.World.Run(0.2f);
         Assert.False(enemy.attacking);
+    }
+
+    [Fact]
+    public void Touching_the_shield_breaks_it_and_spares_the_player()
+    {
+        var world = new EnemyWorld();
+        world.Begin();
+        var movement = world.Gameplay.movement!;
+        var player = world.Gameplay.player!;
+        var shield = new GameObject("ShieldController") { Tag = "Shield" };
+        shield.Transform.SetParent(player.Transform, false);
+        var bubble = new GameObject("Bubble") { Tag = "Shield" };
+        bubble.Transform.SetParent(shield.Transform, false);
+        var trigger = bubble.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 2f;
+        movement.shieldController = shield;
+        var hp = movement.curPlayerHp;
+
+        world.Spawn(player.Transform.Position + new Vector3(0f, 0f, 2.5f), speed: 2f);
+        for (var frame = 0; frame < 60 && shield.CompareTag("Shield"); frame++)
+        {
+            world.World.Step();
+        }
+
+        Assert.Equal(GameObject.Untagged, shield.Tag);
+        Assert.Equal(GameObject.Untagged, bubble.Tag);
+        Assert.Equal(hp, movement.curPlayerHp);
     }
 
     [Fact]

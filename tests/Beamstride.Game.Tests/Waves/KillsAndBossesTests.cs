@@ -66,6 +66,12 @@ public sealed class KillsAndBossesTests
         var world = NearTarget();
         world.World.InNextFrame(world.Spawn(new Vector3(0f, 0f, 9f)).Die);
         var count = world.Gameplay.enemies.Count;
+        foreach (var enemy in world.Gameplay.enemies)
+        {
+            // Held back, so the player lives through the wait.
+            enemy.isWin = true;
+            enemy.rigidbody!.Velocity = Vector3.Zero;
+        }
 
         world.World.Run(8f);
 
