@@ -177,4 +177,29 @@ public sealed class SteeringTests
         Assert.Equal(Vector2.Zero, movement.touchPosition);
         Assert.Equal(Vector2.Zero, movement.touchStartPosition);
     }
+
+    [Fact]
+    public void Steering_the_player_and_three_extra_characters_allocates_nothing_per_frame()
+    {
+        var w = new PlayerWorld();
+        w.GiveAnimator();
+        var extras = new[] { w.AddExtraCharacter(), w.AddExtraCharacter(), w.AddExtraCharacter() };
+        var movement = w.Movement;
+        w.Press();
+        w.Step(30);
+        Assert.True(movement.isTouching);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            movement.ProcessTouch();
+            movement.MoveBody();
+            foreach (var extra in extras)
+            {
+                extra.MoveBody();
+            }
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
