@@ -501,7 +501,7 @@ public class Enemy : DuoBehaviour
         rigidbody.AddForce(-d * strength, ForceMode.VelocityChange);
     }
 
-    private void Move()
+    internal void Move()
     {
         if (!player.Exists())
         {
