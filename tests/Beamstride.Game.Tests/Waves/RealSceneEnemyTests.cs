@@ -1,6 +1,7 @@
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Hosting;
 using Beamstride.Engine.Rendering;
+using Beamstride.Engine.Settings;
 using Beamstride.Engine.Slicing;
 using Beamstride.Game.Content;
 using Beamstride.Game.Core;
@@ -58,6 +59,35 @@ public sealed class RealSceneEnemyTests
         Assert.Equal(cuts + 1, SliceSystem.For(scene).DemolitionCount);
         host.RunFrames(70);
         Assert.False(enemy.GameObject.Exists());
+        Assert.Equal(0, scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void On_level_two_real_enemies_wear_the_second_hat_of_the_shop()
+    {
+        RootManager.ResetForTests();
+        PlayerPreferences.ResetForTests();
+        var settings = new MemorySettingsStore();
+        settings.SetInt("level", 2);
+        var scene = new Scene(new SceneOptions { Seed = 9, Settings = settings });
+        var host = new HeadlessHost(scene);
+        GameScene.Build(scene);
+        scene.Start();
+        host.Step();
+        var gameplay = RootManager.gameplayManager;
+        Assert.True(host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.MainMenu && !RootManager.uiManager._isTransition, 200));
+
+        gameplay.StartGame();
+        host.Step();
+
+        var enemy = gameplay.enemies[0];
+        Assert.NotNull(enemy.hat);
+        Assert.StartsWith("Hat02", enemy.hat.Name, StringComparison.Ordinal);
+
+        enemy.Die();
+        Assert.NotNull(enemy.hat.GetComponent<Beamstride.Engine.Physics.MeshCollider>()!.Mesh);
+        host.RunFrames(200);
+        Assert.False(enemy.hat.Exists());
         Assert.Equal(0, scene.ExceptionCount);
     }
 
