@@ -4,7 +4,10 @@ using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Physics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Slicing;
+using Beamstride.Game.Content.Animation;
 using Beamstride.Game.Content.Looks;
+using Beamstride.Game.Core;
+using Beamstride.Game.Player;
 
 namespace Beamstride.Game.Content.Characters;
 
@@ -61,8 +64,8 @@ internal static class EnemyTemplate
             .Add(kit.UnitCube, new Vector3(0.09f, 0.15f, 0.425f), Rotation.Euler(0f, 0f, 45f), new Vector3(0.08f, 0.08f, 0.04f), Color.White)
             .ToMesh("Monster grin"));
         Parts.Draw(Parts.Child(head, "Grin", Vector3.Zero), grin, kit.Painted, 0f);
-        Eyes.Build(kit, head, "LeftEye", new Vector3(-0.2f, 0.38f, 0.33f), 0.28f, lookDown: 4f, browTilt: -20f);
-        Eyes.Build(kit, head, "RightEye", new Vector3(0.2f, 0.38f, 0.33f), 0.28f, lookDown: 4f, browTilt: 20f);
+        var leftEye = Eyes.Build(kit, head, "LeftEye", new Vector3(-0.2f, 0.38f, 0.33f), 0.28f, lookDown: 4f, browTilt: -20f);
+        var rightEye = Eyes.Build(kit, head, "RightEye", new Vector3(0.2f, 0.38f, 0.33f), 0.28f, lookDown: 4f, browTilt: 20f);
         // The hat flies off whole when its wearer is cut apart, so the blade leaves it alone.
         Parts.Child(head, "HatPlace", new Vector3(0f, 0.68f, -0.02f)).AddComponent<SliceExempt>();
 
@@ -91,6 +94,16 @@ internal static class EnemyTemplate
         rb.Mass = 1f;
         rb.UseGravity = false;
         rb.Constraints = RigidbodyConstraints.FreezeRotation;
+
+        // Animation on the root, beside what listens to its clip events (a boss's footsteps).
+        CharacterAnimations.AddTo(root, CharacterAnimations.Monster);
+        root.AddComponent<CharAnimator>();
+        var steps = root.AddComponent<AnimationEventController>();
+        steps.leftF = root.Transform.FindObjectWithName("FootL");
+        steps.rightF = root.Transform.FindObjectWithName("FootR");
+        var blink = root.AddComponent<EyeBlink>();
+        blink.eye1 = PlayerTemplate.Eyeball(leftEye);
+        blink.eye2 = PlayerTemplate.Eyeball(rightEye);
         return root;
     }
 

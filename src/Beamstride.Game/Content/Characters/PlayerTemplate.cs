@@ -3,6 +3,7 @@ using Beamstride.Engine.Core;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Physics;
 using Beamstride.Engine.Rendering;
+using Beamstride.Game.Content.Animation;
 using Beamstride.Game.Content.Components;
 using Beamstride.Game.Content.Effects;
 using Beamstride.Game.Content.Looks;
@@ -53,7 +54,7 @@ internal static class PlayerTemplate
         BuildLaserAnchor(root, Vector3.Transform(new Vector3(0f, 0.45f, 0.37f), head.LocalToWorld), eyeCenter);
         var endFx = BuildLaserEnd(kit, root, out var bodyTarget);
         var hearts = BuildHearts(root);
-        BuildProgressCircle(kit, root);
+        var circle = BuildProgressCircle(kit, root);
         var lvlVfx = BuildLevelUpEffect(kit, root);
         var mounts = BuildRocketMounts(kit, rig);
 
@@ -83,11 +84,19 @@ internal static class PlayerTemplate
         movement.lvlVfx = lvlVfx.Transform;
         movement.playerHpContainer = hearts;
         movement.missileController = mounts;
+        // The animator sits on the root beside CharAnimator, where its clip events are heard.
+        CharacterAnimations.AddTo(root, CharacterAnimations.Hero);
         root.AddComponent<CharAnimator>();
-        root.AddComponent<CharInteractor>();
+        root.AddComponent<CharInteractor>().progressCircle = circle.GetComponent<ProgressController>();
         root.AddComponent<CharEquipment>();
+        var blink = root.AddComponent<EyeBlink>();
+        blink.eye1 = Eyeball(leftEye);
+        blink.eye2 = Eyeball(rightEye);
         return root;
     }
+
+    /// <summary>The part of an eye a blink squashes: its eyeball, or the eye itself.</summary>
+    internal static Transform Eyeball(GameObject eye) => eye.Transform.Find("Eyeball") ?? eye.Transform;
 
     private static SkinnedMeshRenderer BuildBody(ContentKit kit, CharacterRig rig)
     {
@@ -219,7 +228,7 @@ internal static class PlayerTemplate
     }
 
     /// <summary>The ring over the character that fills while something is loading; hidden (scale 0) until used.</summary>
-    private static void BuildProgressCircle(ContentKit kit, GameObject root)
+    private static GameObject BuildProgressCircle(ContentKit kit, GameObject root)
     {
         var circle = Parts.Child(root, "ProgressCircle", new Vector3(0f, HeartsHeight + 0.55f, 0f), scale: Vector3.Zero);
         var ring = circle.AddComponent<SpriteRenderer>();
@@ -231,6 +240,9 @@ internal static class PlayerTemplate
 
         // 360 degrees of the circle drawn: the fill at rest.
         ring.Material = kit.SpriteMaterial("Progress fill", arc: 360f);
+        var progress = circle.AddComponent<ProgressController>();
+        progress.spriteRenderer = ring;
+        return circle;
     }
 
     /// <summary>
