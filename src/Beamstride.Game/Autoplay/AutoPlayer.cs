@@ -11,7 +11,7 @@ namespace Beamstride.Game.Autoplay;
 /// <summary>
 /// The built-in player behind <c>--autoplay</c>. It plays only through the pointer, as a person
 /// would: a tap to start, the finger held to walk, drags that swing the laser onto the nearest
-/// enemy, a tap on the end screen's button. It reads the game's state to decide, never to act.
+/// enemy (held only while an enemy is in reach, so slow ones catch up), a tap on the end screen's button. It reads the game's state to decide, never to act.
 /// Call <see cref="Act"/> once between frames; what it queues reaches the next frame.
 /// </summary>
 public sealed class AutoPlayer
@@ -25,6 +25,9 @@ public sealed class AutoPlayer
 
     // The finger is lifted and put down again near the middle before it would leave the screen.
     private const float MaxReachFromAnchor = 260f;
+
+    // How much of the laser's reach an enemy must come within before the finger goes down.
+    private const float EngageReach = 0.9f;
 
     // Frames to wait between taps on a screen that did not react, so one tap is never doubled.
     private const int TapCooldownFrames = 30;
@@ -78,6 +81,15 @@ public sealed class AutoPlayer
             return;
         }
 
+        // The finger both walks and fires, so hold it only while something is in reach: walking
+        // away from the crowd while cutting into it, and letting slow ones (a boss) catch up.
+        var target = NearestEnemy(gameplay, movement.Transform.Position, out var distance);
+        if (target is null || distance > movement.laserLength * EngageReach)
+        {
+            Lift();
+            return;
+        }
+
         if (!_holding)
         {
             _anchor = ScreenPoint(0.5f, 0.4f);
@@ -87,7 +99,6 @@ public sealed class AutoPlayer
             return;
         }
 
-        var target = NearestEnemy(gameplay, movement.Transform.Position);
         var step = Vector2.Zero;
         if (target is { } aim)
         {
@@ -120,10 +131,11 @@ public sealed class AutoPlayer
         }
     }
 
-    private static Vector3? NearestEnemy(GameplayManager gameplay, Vector3 from)
+    private static Vector3? NearestEnemy(GameplayManager gameplay, Vector3 from, out float distance)
     {
         Vector3? best = null;
         var bestDistance = float.MaxValue;
+        distance = float.MaxValue;
         var enemies = gameplay.enemies;
         for (var i = 0; i < enemies.Count; i++)
         {
@@ -140,6 +152,11 @@ public sealed class AutoPlayer
                 bestDistance = d;
                 best = p;
             }
+        }
+
+        if (best is not null)
+        {
+            distance = MathF.Sqrt(bestDistance);
         }
 
         return best;

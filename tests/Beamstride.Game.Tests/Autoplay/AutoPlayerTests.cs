@@ -1,3 +1,4 @@
+using System.Numerics;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Hosting;
 using Beamstride.Game.Autoplay;
@@ -9,8 +10,22 @@ namespace Beamstride.Game.Tests.Autoplay;
 [Collection("Managers")]
 public class AutoPlayerTests
 {
+    private static bool EnemyInReach(GameplayManager gameplay)
+    {
+        var player = gameplay.movement!.Transform.Position;
+        foreach (var enemy in gameplay.enemies)
+        {
+            if (enemy.Exists() && !enemy.isDead && Vector3.Distance(enemy.Transform.Position, player) < gameplay.movement.laserLength * 0.8f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     [Fact]
-    public void The_built_in_player_starts_the_run_with_a_tap_and_walks_by_holding_the_finger()
+    public void The_built_in_player_taps_to_start_and_holds_the_finger_only_while_an_enemy_is_in_reach()
     {
         RootManager.ResetForTests();
         PlayerPreferences.ResetForTests();
@@ -22,13 +37,20 @@ public class AutoPlayerTests
         scene.Start();
 
         Assert.True(host.RunUntil(_ => RootManager.gameplayManager.gameState == GameState.InGame, 240));
-        var startedAt = RootManager.gameplayManager.movement!.distanceTravelled;
-        host.RunFrames(120);
-
         Assert.Equal(1, player.Taps);
+        var gameplay = RootManager.gameplayManager;
+
+        // Nothing near yet: the finger stays up and the character waits where it stands.
+        host.Step();
+        Assert.False(EnemyInReach(gameplay));
+        Assert.False(scene.Input.PointerHeld);
+        var waitedAt = gameplay.movement!.distanceTravelled;
+
+        Assert.True(host.RunUntil(_ => EnemyInReach(gameplay), 60 * 20));
+        host.RunFrames(3);
         Assert.True(scene.Input.PointerHeld);
-        // Two seconds of holding walk 3.1 units a second along the path (less the frame the finger went down).
-        Assert.InRange(RootManager.gameplayManager.movement!.distanceTravelled - startedAt, 5.5f, 6.3f);
+        host.RunFrames(30);
+        Assert.True(gameplay.movement.distanceTravelled > waitedAt);
         Assert.Equal(0, scene.ExceptionCount);
     }
 }
