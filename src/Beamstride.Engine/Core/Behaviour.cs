@@ -158,6 +158,12 @@ internal sealed class BehaviourTypeInfo
         HasUpdate = Overrides(type, nameof(Behaviour.Update));
         HasLateUpdate = Overrides(type, nameof(Behaviour.LateUpdate));
         HasFixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate));
+        ListensToTriggers = Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider)) ||
+                            Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Collider)) ||
+                            Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Collider));
+        ListensToCollisions = Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision)) ||
+                              Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Collision)) ||
+                              Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision));
     }
 
     public bool HasUpdate { get; }
@@ -165,6 +171,11 @@ internal sealed class BehaviourTypeInfo
     public bool HasLateUpdate { get; }
 
     public bool HasFixedUpdate { get; }
+
+    /// <summary>Overrides a trigger callback; contacts skip behaviours that do not, which is most of them.</summary>
+    public bool ListensToTriggers { get; }
+
+    public bool ListensToCollisions { get; }
 
     public static BehaviourTypeInfo For(Type type)
     {
@@ -180,9 +191,9 @@ internal sealed class BehaviourTypeInfo
         }
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(Type type, string method, params Type[] parameters)
     {
-        var found = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var found = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return found is not null && found.DeclaringType != typeof(Behaviour);
     }
 }

@@ -253,6 +253,12 @@ internal sealed class ContactTracker : INarrowPhaseFilter
                 continue;
             }
 
+            var listens = collision is null ? behaviour.TypeInfo.ListensToTriggers : behaviour.TypeInfo.ListensToCollisions;
+            if (!listens)
+            {
+                continue;
+            }
+
             try
             {
                 if (collision is null)
