@@ -26,8 +26,14 @@ public sealed class AutoPlayer
     // The finger is lifted and put down again near the middle before it would leave the screen.
     private const float MaxReachFromAnchor = 260f;
 
-    // How much of the laser's reach an enemy must come within before the finger goes down.
+    // How much of the laser's reach an enemy must come within before the finger goes down, and
+    // how far it may then drift before the finger comes up again (so a chase is not a flicker).
     private const float EngageReach = 0.9f;
+    private const float KeepReach = 1.1f;
+
+    // Frames to wait for enemies out of reach before walking on anyway, and how long to walk on.
+    private const int PatienceFrames = 180;
+    private const int WalkOnFrames = 120;
 
     // Frames to wait between taps on a screen that did not react, so one tap is never doubled.
     private const int TapCooldownFrames = 30;
@@ -37,6 +43,7 @@ public sealed class AutoPlayer
     private Vector2 _finger;
     private Vector2 _anchor;
     private int _cooldown;
+    private int _framesWaiting;
 
     public AutoPlayer(Scene scene) => _scene = scene;
 
@@ -84,10 +91,21 @@ public sealed class AutoPlayer
         // The finger both walks and fires, so hold it only while something is in reach: walking
         // away from the crowd while cutting into it, and letting slow ones (a boss) catch up.
         var target = NearestEnemy(gameplay, movement.Transform.Position, out var distance);
-        if (target is null || distance > movement.laserLength * EngageReach)
+        var reach = movement.laserLength * (_holding ? KeepReach : EngageReach);
+        var inReach = target is not null && distance <= reach;
+        _framesWaiting = inReach ? 0 : _framesWaiting + 1;
+
+        // Nothing in reach: wait for them to come, but not for ever — one stuck behind a house
+        // never will, so after a while walk on along the path until the picture changes.
+        if (!inReach && _framesWaiting < PatienceFrames)
         {
             Lift();
             return;
+        }
+
+        if (_framesWaiting > PatienceFrames + WalkOnFrames)
+        {
+            _framesWaiting = 0;
         }
 
         if (!_holding)

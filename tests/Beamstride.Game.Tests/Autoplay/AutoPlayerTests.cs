@@ -54,3 +54,32 @@ public class AutoPlayerTests
         Assert.Equal(0, scene.ExceptionCount);
     }
 }
+
+[Collection("Managers")]
+public class AutoPlayedRunTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_built_in_player_plays_level_one_to_its_end_and_the_next_level_is_built(int seed)
+    {
+        RootManager.ResetForTests();
+        PlayerPreferences.ResetForTests();
+        var scene = new Scene(new SceneOptions { Seed = seed });
+        var host = new HeadlessHost(scene);
+        GameScene.Build(scene);
+        var log = LevelRunLog.Of(scene);
+        var player = new AutoPlayer(scene);
+        host.BeforeFrame += _ => player.Act();
+        scene.Start();
+
+        // Twenty minutes of game time is far more than a level takes; the run must end well before.
+        Assert.True(host.RunUntil(_ => log.RunsEnded >= 1 && log.IsSettled, 60 * 60 * 20), $"kills {RootManager.gameplayManager.killCount}");
+
+        Assert.Equal(1, log.Wins + log.Losses);
+        Assert.True(log.Kills > 0);
+        Assert.True(log.CoinsCollected >= log.Kills * 4 - 4);
+        Assert.Equal(log.Wins == 1 ? 2 : 1, scene.Settings.GetInt("level", 1));
+        Assert.Equal(0, scene.ExceptionCount);
+    }
+}
