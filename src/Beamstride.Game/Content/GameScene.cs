@@ -25,8 +25,8 @@ public static class GameScene
 {
     public const string MainCameraName = "Main Camera";
 
-    /// <summary>The main camera's place behind and above the character: a portrait phone framing of the road ahead.</summary>
-    public static readonly Vector3 MainFollowOffset = new(0f, 13f, -11f);
+    /// <summary>The main camera's place behind and high above the character: a portrait framing with the laser's whole circle in view.</summary>
+    public static readonly Vector3 MainFollowOffset = new(0f, 17f, -8.5f);
 
     /// <summary>Where the win camera looks from: low, in front of the character, which turns to face the camera when it wins.</summary>
     public static readonly Vector3 WinFollowOffset = new(0f, 2.8f, -6.2f);
@@ -71,7 +71,9 @@ public static class GameScene
 
     private static void BuildCameras(Scene scene)
     {
-        var main = VirtualCam(scene, "MainVCAM", MainFollowOffset, new Vector3(0f, 0.6f, 2.5f), MainFieldOfView, 10);
+        // Enemies come from every side, so the view is steep and centred on the character: the
+        // laser's whole circle stays on screen whichever way the road turns.
+        var main = VirtualCam(scene, "MainVCAM", MainFollowOffset, new Vector3(0f, 0.6f, 0.5f), MainFieldOfView, 10);
 
         // The shake is the main camera's noise; the game raises its gains, and they start still.
         // A hit shakes at gain 2 and speed 0.09, a boss's step at 4 and 0.08: about 9 Hz, a
