@@ -4,6 +4,7 @@ using Beamstride.Engine.Hosting;
 using Beamstride.Game.Autoplay;
 using Beamstride.Game.Content;
 using Beamstride.Game.Core;
+using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Autoplay;
 
@@ -27,14 +28,9 @@ public class AutoPlayerTests
     [Fact]
     public void The_built_in_player_taps_to_start_and_holds_the_finger_only_while_an_enemy_is_in_reach()
     {
-        RootManager.ResetForTests();
-        PlayerPreferences.ResetForTests();
-        var scene = new Scene(new SceneOptions { Seed = 2 });
-        var host = new HeadlessHost(scene);
-        GameScene.Build(scene);
+        var (host, scene) = RealGame.Launch(2);
         var player = new AutoPlayer(scene);
         host.BeforeFrame += _ => player.Act();
-        scene.Start();
 
         Assert.True(host.RunUntil(_ => RootManager.gameplayManager.gameState == GameState.InGame, 240));
         Assert.Equal(1, player.Taps);
@@ -63,15 +59,10 @@ public class AutoPlayedRunTests
     [InlineData(2)]
     public void The_built_in_player_plays_level_one_to_its_end_and_the_next_level_is_built(int seed)
     {
-        RootManager.ResetForTests();
-        PlayerPreferences.ResetForTests();
-        var scene = new Scene(new SceneOptions { Seed = seed });
-        var host = new HeadlessHost(scene);
-        GameScene.Build(scene);
+        var (host, scene) = RealGame.Launch(seed);
         var log = LevelRunLog.Of(scene);
         var player = new AutoPlayer(scene);
         host.BeforeFrame += _ => player.Act();
-        scene.Start();
 
         // Twenty minutes of game time is far more than a level takes; the run must end well before.
         Assert.True(host.RunUntil(_ => log.RunsEnded >= 1 && log.IsSettled, 60 * 60 * 20), $"kills {RootManager.gameplayManager.killCount}");

@@ -18,16 +18,8 @@ public class GameSceneFlowTests
 {
     private static readonly Vector2 ScreenMiddle = new(360f, 600f);
 
-    private static (HeadlessHost Host, Scene Scene) Launch(ISettingsStore? settings = null, int seed = 5, int? shuffle = null)
-    {
-        RootManager.ResetForTests();
-        PlayerPreferences.ResetForTests();
-        var scene = new Scene(new SceneOptions { Seed = seed, LifecycleShuffleSeed = shuffle, Settings = settings });
-        var host = new HeadlessHost(scene);
-        GameScene.Build(scene);
-        scene.Start();
-        return (host, scene);
-    }
+    private static (HeadlessHost Host, Scene Scene) Launch(ISettingsStore? settings = null, int seed = 5, int? shuffle = null) =>
+        RealGame.Launch(seed, settings, shuffle);
 
     private static GameplayManager Gameplay => RootManager.gameplayManager;
 
@@ -72,7 +64,7 @@ public class GameSceneFlowTests
         host.Step();
         Assert.Equal(GameState.MainMenu, Gameplay.gameState);
 
-        Assert.True(host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.MainMenu && !RootManager.uiManager._isTransition, 120));
+        Assert.True(host.RunUntil(RealGame.MenuReady, 120));
         host.Pointer.Tap(ScreenMiddle);
         host.Step();
         Assert.Equal(GameState.InGame, Gameplay.gameState);
@@ -84,7 +76,7 @@ public class GameSceneFlowTests
     {
         var settings = new MemorySettingsStore();
         var (host, scene) = Launch(settings);
-        host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.MainMenu && !RootManager.uiManager._isTransition, 120);
+        host.RunUntil(RealGame.MenuReady, 120);
         host.Pointer.Tap(ScreenMiddle);
         host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.InGame && !RootManager.uiManager._isTransition, 120);
         var firstWorld = Gameplay.world;
@@ -109,7 +101,7 @@ public class GameSceneFlowTests
     {
         var settings = new MemorySettingsStore();
         var (host, scene) = Launch(settings);
-        host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.MainMenu && !RootManager.uiManager._isTransition, 120);
+        host.RunUntil(RealGame.MenuReady, 120);
         host.Pointer.Tap(ScreenMiddle);
         host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.InGame && !RootManager.uiManager._isTransition, 120);
 

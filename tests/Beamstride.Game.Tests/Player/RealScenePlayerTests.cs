@@ -17,14 +17,9 @@ public sealed class RealScenePlayerTests
 
     private static (HeadlessHost Host, Scene Scene, CharMovement Player) InPlay()
     {
-        RootManager.ResetForTests();
-        PlayerPreferences.ResetForTests();
-        var scene = new Scene(new SceneOptions { Seed = 5 });
-        var host = new HeadlessHost(scene);
-        GameScene.Build(scene);
-        scene.Start();
+        var (host, scene) = RealGame.Launch(5);
         host.Step();
-        Assert.True(host.RunUntil(_ => RootManager.uiManager.guiActiveState == Beamstride.Game.UI.UIState.MainMenu && !RootManager.uiManager._isTransition, 180));
+        Assert.True(host.RunUntil(RealGame.MenuReady, 180));
         host.Pointer.Tap(ScreenMiddle);
         host.Step();
         Assert.Equal(GameState.InGame, RootManager.gameplayManager.gameState);

@@ -18,15 +18,10 @@ public sealed class RealSceneEnemyTests
     [Fact]
     public void The_first_touch_brings_real_enemies_that_chase_get_hurt_and_die_cut_apart()
     {
-        RootManager.ResetForTests();
-        PlayerPreferences.ResetForTests();
-        var scene = new Scene(new SceneOptions { Seed = 7 });
-        var host = new HeadlessHost(scene);
-        GameScene.Build(scene);
-        scene.Start();
+        var (host, scene) = RealGame.Launch(7);
         host.Step();
         var gameplay = RootManager.gameplayManager;
-        Assert.True(host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.MainMenu && !RootManager.uiManager._isTransition, 200));
+        Assert.True(host.RunUntil(RealGame.MenuReady, 200));
 
         gameplay.StartGame();
         host.Step();
@@ -65,17 +60,12 @@ public sealed class RealSceneEnemyTests
     [Fact]
     public void On_level_two_real_enemies_wear_the_second_hat_of_the_shop()
     {
-        RootManager.ResetForTests();
-        PlayerPreferences.ResetForTests();
         var settings = new MemorySettingsStore();
         settings.SetInt("level", 2);
-        var scene = new Scene(new SceneOptions { Seed = 9, Settings = settings });
-        var host = new HeadlessHost(scene);
-        GameScene.Build(scene);
-        scene.Start();
+        var (host, scene) = RealGame.Launch(9, settings);
         host.Step();
         var gameplay = RootManager.gameplayManager;
-        Assert.True(host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.MainMenu && !RootManager.uiManager._isTransition, 200));
+        Assert.True(host.RunUntil(RealGame.MenuReady, 200));
 
         gameplay.StartGame();
         host.Step();
@@ -94,15 +84,10 @@ public sealed class RealSceneEnemyTests
     [Fact]
     public void A_real_big_boss_gets_its_label()
     {
-        RootManager.ResetForTests();
-        PlayerPreferences.ResetForTests();
-        var scene = new Scene(new SceneOptions { Seed = 3 });
-        var host = new HeadlessHost(scene);
-        GameScene.Build(scene);
-        scene.Start();
+        var (host, scene) = RealGame.Launch(3);
         host.Step();
         var gameplay = RootManager.gameplayManager;
-        Assert.True(host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.MainMenu && !RootManager.uiManager._isTransition, 200));
+        Assert.True(host.RunUntil(RealGame.MenuReady, 200));
         gameplay.StartGame();
 
         gameplay.SpawnBoss(BossType.Big);
