@@ -170,9 +170,8 @@ public partial class CharMovement : DuoBehaviour
         {
             isTouching = ProcessTouch();
 
-            // The level-up choice holds game time at 0 for as long as it is open (and so does the
-            // pause): a finger on one of its buttons must neither walk nor aim.
-            if (Time.TimeScale <= 0f)
+            // A finger on one of the level-up choice's buttons must neither walk nor aim.
+            if (gameplayManager.upgradeUi.Exists() && gameplayManager.upgradeUi.uiActive)
             {
                 isTouching = false;
             }

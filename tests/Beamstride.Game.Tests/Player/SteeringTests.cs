@@ -62,23 +62,26 @@ public sealed class SteeringTests
     }
 
     [Fact]
-    public void While_the_level_up_choice_holds_time_still_the_finger_neither_walks_nor_aims()
+    public void While_the_level_up_choice_is_open_the_finger_neither_walks_nor_aims()
     {
         var w = new PlayerWorld();
         var movement = w.Movement;
+        var upgradeUi = w.World.UpgradeUi;
         w.Press();
         w.Step(30);
         var walked = movement.distanceTravelled;
+        var aimed = movement.laserLocalPos;
 
-        // What the level-up choice does while it is open.
-        w.Scene.Clock.TimeScale = 0f;
+        upgradeUi.uiActive = true;
         w.MoveFinger(PlayerWorld.Finger + new Vector2(200f, 0f));
         w.Step(30);
 
         Assert.False(movement.isTouching);
         Assert.Equal(walked, movement.distanceTravelled, 5);
+        Assert.Equal(aimed, movement.laserLocalPos);
 
-        w.Scene.Clock.TimeScale = 1f;
+        upgradeUi.uiActive = false;
+        w.MoveFinger(PlayerWorld.Finger);
         w.Step(30);
 
         Assert.True(movement.isTouching);
