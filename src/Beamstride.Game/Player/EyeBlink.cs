@@ -10,6 +10,10 @@ public class EyeBlink : Behaviour
     private const float ClosedHeight = 0.01f;
     private const float HalfBlinkSeconds = 0.2f;
 
+    // Pauses are whole seconds from 1 to 4, and a wait is only read when it is yielded, so every
+    // blinking routine of every character can share these rather than make one each blink.
+    private static readonly WaitForSeconds[] Pauses = [new(1f), new(2f), new(3f), new(4f)];
+
     public Transform? eye1;
 
     public Transform? eye2;
@@ -21,12 +25,12 @@ public class EyeBlink : Behaviour
 
     private IEnumerator Blinking()
     {
-        yield return new WaitForSeconds(1f);
+        yield return Pauses[0];
         while (true)
         {
             Blink(eye1);
             Blink(eye2);
-            yield return new WaitForSeconds(Scene!.Random.Range(1, 5));
+            yield return Pauses[Scene!.Random.Range(1, 5) - 1];
         }
     }
 
