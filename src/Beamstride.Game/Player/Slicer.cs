@@ -252,14 +252,12 @@ public class Slicer : DuoBehaviour
         }
 
         var normal = hit.Normal.LengthSquared() > 1e-12f ? hit.Normal : -Vector3.UnitZ;
-        var decal = scene.Instantiate(template, hit.Point, Rotation.LookRotation(normal), hit.Transform);
+        var decal = LaserDecals.Of(scene).Place(template, hit.Point, Rotation.LookRotation(normal), hit.Transform, DecalSeconds);
         var towardsEyes = origin - hit.Point;
         if (towardsEyes.LengthSquared() > 1e-12f)
         {
             decal.Transform.Position = hit.Point + (Vector3.Normalize(towardsEyes) * DecalLift);
         }
-
-        scene.Destroy(decal, DecalSeconds);
     }
 
     private void SpawnKillVfx(Scene scene, Enemy enemy)

@@ -203,6 +203,54 @@ public sealed class LaserHitTests
     }
 
     [Fact]
+    public void A_burnt_out_decal_is_placed_again_at_the_next_mark_and_one_that_went_with_its_enemy_is_not()
+    {
+        var rig = Aimed();
+        var enemy = rig.Box(5f);
+        rig.Test.Step();
+        var decals = LaserDecals.Of(rig.Scene);
+
+        StopThreeTimes(rig);
+        var first = Assert.Single(Decals(enemy));
+        rig.Test.Step((int)(5.1f * 60f));
+        Assert.Empty(Decals(enemy));
+        Assert.True(first.Exists());
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(1, decals.SpareCount);
+
+        // The enemy has moved on: the parked mark must come back where the beam stops now, upright
+        // on the face and at its own size, not where it burnt out.
+        enemy.Transform.Position += new Vector3(0f, 0f, 1.5f);
+        rig.Test.Step();
+        StopThreeTimes(rig);
+        var again = Assert.Single(Decals(enemy));
+        Assert.Same(first, again);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Equal(0, decals.SpareCount);
+        var hit = rig.Slicer.laserHitPos!.Value;
+        var lifted = hit + (Vector3.Normalize(rig.EyeCenterPosition - hit) * 0.02f);
+        Assert.Equal(lifted.Z, again.Transform.Position.Z, 4);
+        Assert.Equal(lifted.Y, again.Transform.Position.Y, 4);
+        Assert.True(Vector3.Dot(again.Transform.Forward, -Vector3.UnitZ) > 0.999f);
+        Assert.Equal(Vector3.One, again.Transform.LocalScale);
+
+        // Removed with its enemy while it burned, a mark is gone for good and never parked.
+        rig.Scene.Destroy(enemy);
+        rig.Test.Step((int)(5.1f * 60f));
+        Assert.False(again.Exists());
+        Assert.Equal(0, decals.SpareCount);
+        Assert.Equal(0, decals.BurningCount);
+    }
+
+    private static void StopThreeTimes(LaserRig rig)
+    {
+        for (var i = 0; i <= Slicer.HitsBetweenDecals; i++)
+        {
+            rig.Slicer.TryHit();
+        }
+    }
+
+    [Fact]
     public void Passed_enemies_leave_no_decal_only_the_stopping_one_does()
     {
         var rig = Aimed(penetration: 1);
