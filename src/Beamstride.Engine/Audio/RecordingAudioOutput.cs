@@ -19,6 +19,11 @@ public sealed class RecordingAudioOutput : IAudioOutput
 {
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<AudioCall> _calls = new();
+
+    // Voices end all the time in a fight (every hit plays one); headless runs and tests step this
+    // output every frame, so the records of ended voices and the list of those ending are kept.
+    private readonly Stack<Voice> _spareVoices = new();
+    private readonly List<int> _ended = new();
     private int _nextId;
     private float _masterVolume = 1f;
 
@@ -39,15 +44,21 @@ public sealed class RecordingAudioOutput : IAudioOutput
     public VoiceHandle Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         var handle = new VoiceHandle(++_nextId);
-        _voices[handle.Id] = new Voice(clip, loop, pitch);
+        var voice = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
+        voice.Clip = clip;
+        voice.Loop = loop;
+        voice.Pitch = pitch;
+        voice.Elapsed = 0f;
+        _voices[handle.Id] = voice;
         _calls.Add(new AudioCall(AudioCallKind.Play, clip.Name, volume, pitch, loop, handle));
         return handle;
     }
 
     public void Stop(VoiceHandle voice)
     {
-        if (_voices.Remove(voice.Id))
+        if (_voices.Remove(voice.Id, out var ended))
         {
+            Retire(ended);
             _calls.Add(new AudioCall(AudioCallKind.Stop, null, 0f, 0f, false, voice));
         }
     }
@@ -73,34 +84,41 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public void Advance(float realSeconds)
     {
-        List<int>? ended = null;
         foreach (var (id, voice) in _voices)
         {
             voice.Elapsed += realSeconds * MathF.Abs(voice.Pitch);
             if (!voice.Loop && voice.Elapsed >= voice.Clip.Length)
             {
-                (ended ??= new List<int>()).Add(id);
+                _ended.Add(id);
             }
         }
 
-        if (ended is not null)
+        for (var i = 0; i < _ended.Count; i++)
         {
-            foreach (var id in ended)
+            if (_voices.Remove(_ended[i], out var ended))
             {
-                _voices.Remove(id);
+                Retire(ended);
             }
         }
+
+        _ended.Clear();
+    }
+
+    private void Retire(Voice voice)
+    {
+        voice.Clip = null!;
+        _spareVoices.Push(voice);
     }
 
     public void ClearCalls() => _calls.Clear();
 
-    private sealed class Voice(AudioClip clip, bool loop, float pitch)
+    private sealed class Voice
     {
-        public AudioClip Clip { get; } = clip;
+        public AudioClip Clip { get; set; } = null!;
 
-        public bool Loop { get; } = loop;
+        public bool Loop { get; set; }
 
-        public float Pitch { get; set; } = pitch;
+        public float Pitch { get; set; }
 
         public float Elapsed { get; set; }
     }

@@ -46,4 +46,30 @@ public class AudioSourceTests
         output.Advance(0.5f);
         Assert.Equal(0, output.PlayingCount);
     }
+
+    [Fact]
+    public void A_voice_that_ended_or_was_stopped_leaves_nothing_behind_for_the_voice_played_after_it()
+    {
+        var output = new RecordingAudioOutput();
+        var ended = output.Play(Clip("short", 0.5f), 1f, 2f, false);
+        output.Advance(0.3f);
+        Assert.False(output.IsPlaying(ended));
+        var stopped = output.Play(Clip("stopped", 3f), 1f, 1f, false);
+        output.Advance(1f);
+        output.Stop(stopped);
+
+        // Both records are free again; what comes next must age from zero at its own pitch, loop
+        // if asked, and never answer for the handles that came before.
+        var looping = output.Play(Clip("loop", 0.5f), 1f, 1f, true);
+        var plain = output.Play(Clip("plain", 1f), 1f, 0.5f, false);
+        output.Advance(1.9f);
+        Assert.True(output.IsPlaying(looping));
+        Assert.True(output.IsPlaying(plain));
+        Assert.False(output.IsPlaying(ended));
+        Assert.False(output.IsPlaying(stopped));
+        output.Advance(0.2f);
+        Assert.True(output.IsPlaying(looping));
+        Assert.False(output.IsPlaying(plain));
+        Assert.Equal(1, output.PlayingCount);
+    }
 }
