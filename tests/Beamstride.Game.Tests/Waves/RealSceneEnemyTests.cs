@@ -98,4 +98,37 @@ public sealed class RealSceneEnemyTests
         Assert.Equal("<size=18>LEVEL 1</size>\nLAST BOSS", boss.hpBar.GetComponentInChildren<TextLabel>(includeInactive: true)!.Text);
         Assert.Equal(0, scene.ExceptionCount);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_real_enemy_pushed_up_onto_the_crowd_comes_back_down_within_the_beams_reach(bool boss)
+    {
+        var (host, scene) = RealGame.Launch(4);
+        host.Step();
+        var gameplay = RootManager.gameplayManager;
+        Assert.True(host.RunUntil(RealGame.MenuReady, 200));
+        gameplay.StartGame();
+        host.Step();
+
+        if (boss)
+        {
+            gameplay.SpawnBoss(BossType.Big);
+        }
+
+        var enemy = boss ? gameplay.lastBoss! : gameplay.enemies[0];
+        host.Step();
+        var lifted = enemy.Transform.Position + new System.Numerics.Vector3(0f, 1.5f, 0f);
+        enemy.GetComponent<Beamstride.Engine.Physics.Rigidbody>()!.Position = lifted;
+        host.Step();
+        Assert.True(enemy.Transform.Position.Y > 1f);
+
+        // The pursuit cancels any climb but must not hold one up there: its feet above the beam's
+        // height it could never be hit, and a big boss out of reach never ends the run.
+        host.RunFrames(60 * 10);
+
+        Assert.False(enemy.isDead);
+        Assert.InRange(enemy.Transform.Position.Y, -0.2f, 0.2f);
+        Assert.Equal(0, scene.ExceptionCount);
+    }
 }

@@ -89,10 +89,12 @@ internal static class EnemyTemplate
         collider.Height = 1.6f;
         collider.Center = new Vector3(0f, 0.82f, 0f);
 
-        // Enemies run along the ground by their velocity; the game cancels any climb, so no gravity.
+        // Enemies run along the ground by their velocity and the pursuit cancels any climb each
+        // step; gravity is what brings one pushed up onto a crowd (or a boss spawned into one) back
+        // down to where the beams can reach it.
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = 1f;
-        rb.UseGravity = false;
+        rb.UseGravity = true;
         rb.Constraints = RigidbodyConstraints.FreezeRotation;
 
         // Animation on the root, beside what listens to its clip events (a boss's footsteps).
