@@ -12,17 +12,23 @@ namespace Beamstride.Game.Player;
 /// A mark lives exactly as long as a clone with a timed removal did, and goes out at the same point
 /// of the frame: at its end, after every update, where the scene would have removed it. So its
 /// embers emit in the same frames as before, and draw the same numbers from the scene's random
-/// source. A mark whose parent was removed while it burned went with the parent; it is simply
-/// forgotten.
+/// source. Marks on an enemy whose body is being removed are taken back at the end of that frame,
+/// just before the body goes; a mark whose parent was removed any other way went with it and is
+/// simply forgotten.
 /// </remarks>
 public sealed class LaserDecals : IEndOfFrameSystem
 {
     private readonly Scene _scene;
     private readonly Stack<GameObject> _spare = new();
 
-    // Every mark burns for the same time, so they go out in the order they were placed.
-    private readonly Queue<(GameObject Decal, double Due)> _burning = new();
+    // Every mark burns for the same time, so they go out in the order they were placed. A mark
+    // taken back early may be burning again by the time its old entry comes due: each placement
+    // has a number, and only the entry of the mark's latest placement puts it out.
+    private readonly Queue<(GameObject Decal, double Due, int Placement)> _burning = new();
+    private readonly Dictionary<GameObject, int> _placement = new();
+    private readonly List<Transform> _bodiesGoing = new();
     private GameObject? _template;
+    private int _placements;
 
     private LaserDecals(Scene scene) => _scene = scene;
 
@@ -31,8 +37,8 @@ public sealed class LaserDecals : IEndOfFrameSystem
     /// <summary>Marks parked for reuse.</summary>
     public int SpareCount => _spare.Count;
 
-    /// <summary>Marks placed and not yet burnt out (some may have gone with their parents).</summary>
-    public int BurningCount => _burning.Count;
+    /// <summary>Marks placed and not yet burnt out or taken back.</summary>
+    public int BurningCount { get; private set; }
 
     /// <summary>
     /// Puts a mark made from <paramref name="template"/> at a world pose under <paramref name="parent"/>,
@@ -64,12 +70,32 @@ public sealed class LaserDecals : IEndOfFrameSystem
             decal.SetActive(true);
         }
 
-        _burning.Enqueue((decal, _scene.Clock.TimeAsDouble + seconds));
+        var placement = ++_placements;
+        _placement[decal] = placement;
+        _burning.Enqueue((decal, _scene.Clock.TimeAsDouble + seconds, placement));
+        BurningCount++;
         return decal;
+    }
+
+    /// <summary>
+    /// <paramref name="body"/> is removed at the end of this frame: the marks burning on it are
+    /// taken back then, just before it goes, instead of going with it.
+    /// </summary>
+    public void TakeBackFrom(GameObject body)
+    {
+        if (BurningCount > 0)
+        {
+            _bodiesGoing.Add(body.Transform);
+        }
     }
 
     public void EndOfFrame()
     {
+        if (_bodiesGoing.Count > 0)
+        {
+            TakeBackFromBodies();
+        }
+
         if (_burning.Count == 0)
         {
             return;
@@ -79,16 +105,58 @@ public sealed class LaserDecals : IEndOfFrameSystem
         var now = _scene.Clock.TimeAsDouble + 1e-9;
         while (_burning.Count > 0 && _burning.Peek().Due <= now)
         {
-            var decal = _burning.Dequeue().Decal;
-            if (!decal.Exists())
+            var (decal, _, placement) = _burning.Dequeue();
+            if (!IsLatest(decal, placement))
             {
                 continue;
             }
 
-            decal.SetActive(false);
-            decal.Transform.SetParent(null, false);
-            _spare.Push(decal);
+            BurningCount--;
+            if (decal.Exists())
+            {
+                Park(decal);
+            }
+            else
+            {
+                _placement.Remove(decal);
+            }
         }
+    }
+
+    private void TakeBackFromBodies()
+    {
+        foreach (var (decal, _, placement) in _burning)
+        {
+            if (!IsLatest(decal, placement) || !decal.Exists())
+            {
+                continue;
+            }
+
+            for (var i = 0; i < _bodiesGoing.Count; i++)
+            {
+                var body = _bodiesGoing[i];
+                if (body.Exists() && decal.Transform.IsChildOf(body))
+                {
+                    // Its entry stays queued but is no longer the latest, so it will be passed over.
+                    _placement[decal] = 0;
+                    BurningCount--;
+                    Park(decal);
+                    break;
+                }
+            }
+        }
+
+        _bodiesGoing.Clear();
+    }
+
+    private bool IsLatest(GameObject decal, int placement) =>
+        _placement.TryGetValue(decal, out var latest) && latest == placement;
+
+    private void Park(GameObject decal)
+    {
+        decal.SetActive(false);
+        decal.Transform.SetParent(null, false);
+        _spare.Push(decal);
     }
 
     private GameObject? TakeSpare()
@@ -100,6 +168,8 @@ public sealed class LaserDecals : IEndOfFrameSystem
             {
                 return decal;
             }
+
+            _placement.Remove(decal);
         }
 
         return null;
@@ -109,7 +179,9 @@ public sealed class LaserDecals : IEndOfFrameSystem
     {
         while (_spare.Count > 0)
         {
-            _scene.Destroy(_spare.Pop());
+            var decal = _spare.Pop();
+            _placement.Remove(decal);
+            _scene.Destroy(decal);
         }
     }
 }

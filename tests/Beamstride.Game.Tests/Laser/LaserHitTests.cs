@@ -242,6 +242,43 @@ public sealed class LaserHitTests
         Assert.Equal(0, decals.BurningCount);
     }
 
+    [Fact]
+    public void Marks_on_a_killed_enemy_are_taken_back_when_its_body_goes_and_burn_their_full_time_when_placed_again()
+    {
+        var rig = Aimed();
+        var victim = rig.Box(5f);
+        rig.Test.Step();
+        var decals = LaserDecals.Of(rig.Scene);
+        StopThreeTimes(rig);
+        var mark = Assert.Single(Decals(victim));
+
+        // The body stays a second after the kill, and the mark on it burns on until then.
+        victim.GetComponent<Enemy>()!.Die();
+        rig.Test.Step(30);
+        Assert.True(mark.ActiveInHierarchy);
+        rig.Test.Step(40);
+        Assert.False(victim.Exists());
+        Assert.True(mark.Exists());
+        Assert.False(mark.ActiveSelf);
+        Assert.Null(mark.Transform.Parent);
+        Assert.Equal(1, decals.SpareCount);
+        Assert.Equal(0, decals.BurningCount);
+
+        var next = rig.Box(5f);
+        rig.Test.Step();
+        StopThreeTimes(rig);
+        Assert.Same(mark, Assert.Single(Decals(next)));
+
+        // Five seconds after the first placement its old timer runs out: that must not put out the
+        // mark placed since, which burns its own five seconds.
+        rig.Test.Step((int)(4.5f * 60f));
+        Assert.True(mark.ActiveInHierarchy);
+        Assert.Equal(1, decals.BurningCount);
+        rig.Test.Step((int)(0.7f * 60f));
+        Assert.Empty(Decals(next));
+        Assert.Equal(1, decals.SpareCount);
+    }
+
     private static void StopThreeTimes(LaserRig rig)
     {
         for (var i = 0; i <= Slicer.HitsBetweenDecals; i++)
