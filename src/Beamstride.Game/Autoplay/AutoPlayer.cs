@@ -32,7 +32,10 @@ public sealed class AutoPlayer
     private const float KeepReach = 1.1f;
 
     // Frames to wait for enemies out of reach before walking on anyway, and how long to walk on.
+    // A boss is slow but always comes, and walking on from it only keeps it out of reach, so it is
+    // waited for much longer.
     private const int PatienceFrames = 180;
+    private const int BossPatienceFrames = 900;
     private const int WalkOnFrames = 120;
 
     // Frames to wait between taps on a screen that did not react, so one tap is never doubled.
@@ -90,20 +93,22 @@ public sealed class AutoPlayer
 
         // The finger both walks and fires, so hold it only while something is in reach: walking
         // away from the crowd while cutting into it, and letting slow ones (a boss) catch up.
-        var target = NearestEnemy(gameplay, movement.Transform.Position, out var distance);
+        var nearest = NearestEnemy(gameplay, movement.Transform.Position, out var distance);
+        var target = nearest is null ? (Vector3?)null : AimPoint(nearest);
         var reach = movement.laserLength * (_holding ? KeepReach : EngageReach);
         var inReach = target is not null && distance <= reach;
         _framesWaiting = inReach ? 0 : _framesWaiting + 1;
 
         // Nothing in reach: wait for them to come, but not for ever — one stuck behind a house
         // never will, so after a while walk on along the path until the picture changes.
-        if (!inReach && _framesWaiting < PatienceFrames)
+        var patience = nearest is { isBoss: true } ? BossPatienceFrames : PatienceFrames;
+        if (!inReach && _framesWaiting < patience)
         {
             Lift();
             return;
         }
 
-        if (_framesWaiting > PatienceFrames + WalkOnFrames)
+        if (_framesWaiting > patience + WalkOnFrames)
         {
             _framesWaiting = 0;
         }
@@ -149,9 +154,10 @@ public sealed class AutoPlayer
         }
     }
 
-    private static Vector3? NearestEnemy(GameplayManager gameplay, Vector3 from, out float distance)
+    /// <summary>The living enemy nearest to <paramref name="from"/> on the ground plane, the way the laser's reach is measured.</summary>
+    private static Enemy? NearestEnemy(GameplayManager gameplay, Vector3 from, out float distance)
     {
-        Vector3? best = null;
+        Enemy? best = null;
         var bestDistance = float.MaxValue;
         distance = float.MaxValue;
         var enemies = gameplay.enemies;
@@ -163,12 +169,12 @@ public sealed class AutoPlayer
                 continue;
             }
 
-            var p = enemy.targetPos.Exists() ? enemy.targetPos.Position : enemy.Transform.Position;
-            var d = Vector3.DistanceSquared(p, from);
+            var p = AimPoint(enemy);
+            var d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(from.X, from.Z));
             if (d < bestDistance)
             {
                 bestDistance = d;
-                best = p;
+                best = enemy;
             }
         }
 
@@ -179,6 +185,8 @@ public sealed class AutoPlayer
 
         return best;
     }
+
+    private static Vector3 AimPoint(Enemy enemy) => enemy.targetPos.Exists() ? enemy.targetPos.Position : enemy.Transform.Position;
 
     private void PressEndScreenButton(GUIManager gui)
     {
