@@ -13,8 +13,9 @@ namespace Beamstride.Game.Player;
 /// of the frame: at its end, after every update, where the scene would have removed it. So its
 /// embers emit in the same frames as before, and draw the same numbers from the scene's random
 /// source. Marks on an enemy whose body is being removed are taken back at the end of that frame,
-/// just before the body goes; a mark whose parent was removed any other way went with it and is
-/// simply forgotten.
+/// just before the body goes, and come back as the template made them (a cut body's renderers,
+/// the mark's among them, are switched off); a mark whose parent was removed any other way went
+/// with it and is simply forgotten.
 /// </remarks>
 public sealed class LaserDecals : IEndOfFrameSystem
 {
@@ -64,6 +65,7 @@ public sealed class LaserDecals : IEndOfFrameSystem
             var t = decal.Transform;
             t.SetParent(parent, false);
             t.LocalScale = template.Transform.LocalScale;
+            RestoreParts(template, decal);
             t.SetLocalPositionAndRotation(
                 Vector3.Transform(position, parent.WorldToLocal),
                 Quaternion.Inverse(parent.Rotation) * rotation);
@@ -147,6 +149,40 @@ public sealed class LaserDecals : IEndOfFrameSystem
         }
 
         _bodiesGoing.Clear();
+    }
+
+    /// <summary>
+    /// Puts back what the mark's time on a body may have changed below its root: a cut body's
+    /// renderers are switched off when the pieces take over its look, and a mark on it is one of
+    /// them. The copy has the template's shape, so the two are walked side by side.
+    /// </summary>
+    private static void RestoreParts(GameObject template, GameObject decal)
+    {
+        var from = template.Components;
+        var to = decal.Components;
+        if (from.Count == to.Count)
+        {
+            for (var i = 0; i < from.Count; i++)
+            {
+                if (from[i] is Behaviour original && to[i] is Behaviour copy && copy.Enabled != original.Enabled)
+                {
+                    copy.Enabled = original.Enabled;
+                }
+            }
+        }
+
+        var source = template.Transform;
+        var target = decal.Transform;
+        var children = Math.Min(source.ChildCount, target.ChildCount);
+        for (var i = 0; i < children; i++)
+        {
+            var original = source.GetChild(i);
+            var copy = target.GetChild(i);
+            copy.SetLocalPositionAndRotation(original.LocalPosition, original.LocalRotation);
+            copy.LocalScale = original.LocalScale;
+            copy.GameObject.SetActive(original.GameObject.ActiveSelf);
+            RestoreParts(original.GameObject, copy.GameObject);
+        }
     }
 
     private bool IsLatest(GameObject decal, int placement) =>

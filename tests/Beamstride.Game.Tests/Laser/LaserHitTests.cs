@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beamstride.Engine.Core;
+using Beamstride.Engine.Rendering;
 using Beamstride.Game.Enemies;
 using Beamstride.Game.Player;
 using Beamstride.Game.Tests.TestSupport;
@@ -277,6 +278,49 @@ public sealed class LaserHitTests
         rig.Test.Step((int)(0.7f * 60f));
         Assert.Empty(Decals(next));
         Assert.Equal(1, decals.SpareCount);
+    }
+
+    [Fact]
+    public void A_mark_taken_back_from_a_cut_body_comes_back_as_its_template_made_it()
+    {
+        var rig = Aimed();
+        GameObject template;
+        using (Scene.DetachedScope())
+        {
+            template = new GameObject("LaserDecal");
+            var mark = new GameObject("Mark");
+            mark.Transform.SetParent(template.Transform, false);
+            mark.Transform.LocalScale = new Vector3(0.45f);
+            mark.AddComponent<MeshRenderer>();
+            var embers = new GameObject("Embers");
+            embers.Transform.SetParent(template.Transform, false);
+            embers.AddComponent<ParticleSystem>().PlayOnAwake = true;
+        }
+
+        var decals = LaserDecals.Of(rig.Scene);
+        var body = new GameObject("Body", rig.Scene);
+        var decal = decals.Place(template, new Vector3(0f, 1f, 5f), Quaternion.Identity, body.Transform, 5f);
+
+        // What cutting the body does to the marks on it: its look goes to the pieces.
+        var renderer = decal.GetComponentInChildren<MeshRenderer>()!;
+        renderer.Enabled = false;
+        renderer.Transform.LocalScale = new Vector3(0.01f);
+        decal.Transform.GetChild(1).GameObject.SetActive(false);
+        decals.TakeBackFrom(body);
+        rig.Scene.Destroy(body);
+        rig.Test.Step();
+        Assert.Equal(1, decals.SpareCount);
+
+        var next = new GameObject("Next body", rig.Scene);
+        var again = decals.Place(template, new Vector3(1f, 1f, 5f), Quaternion.Identity, next.Transform, 5f);
+        rig.Test.Step();
+
+        Assert.Same(decal, again);
+        Assert.True(renderer.IsActiveAndEnabled);
+        Assert.Equal(new Vector3(0.45f), renderer.Transform.LocalScale);
+        var embersAgain = again.GetComponentInChildren<ParticleSystem>()!;
+        Assert.True(embersAgain.IsActiveAndEnabled);
+        Assert.True(embersAgain.IsPlaying);
     }
 
     private static void StopThreeTimes(LaserRig rig)
