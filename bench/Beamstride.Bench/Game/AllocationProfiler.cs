@@ -14,6 +14,8 @@ namespace Beamstride.Bench.Game;
 internal sealed class AllocationProfiler
 {
     private readonly Dictionary<string, Tally> _tallies = new(256);
+    private readonly Dictionary<string, Tally> _steadyTallies = new(256);
+    private readonly List<(string Key, long Bytes)> _frameLog = new(1 << 14);
     private readonly Stack<Frame> _open = new(16);
     private readonly List<(object Owner, FieldInfo Field, object Original)> _patchedFields = new();
     private readonly List<(System.Collections.IList List, int Index, object Original)> _patchedSystems = new();
@@ -44,21 +46,9 @@ internal sealed class AllocationProfiler
         var frame = _open.Pop();
         var inclusive = now - frame.Start;
         var exclusive = inclusive - frame.Children;
-        if (!_tallies.TryGetValue(frame.Key, out var tally))
-        {
-            tally = new Tally();
-            _tallies.Add(frame.Key, tally);
-        }
+        _frameLog.Add((frame.Key, exclusive));
 
-        tally.Bytes += exclusive;
-        tally.Calls++;
-        if (exclusive > 0)
-        {
-            tally.CallsThatAllocated++;
-            tally.Sizes.Add(exclusive);
-        }
-
-        // The tally itself may have allocated (a first sighting); keep that out of the parent.
+        // The log itself may have grown; keep that out of the parent.
         var after = GC.GetAllocatedBytesForCurrentThread();
         if (_open.Count > 0)
         {
@@ -68,11 +58,41 @@ internal sealed class AllocationProfiler
         }
     }
 
-    public void Reset() => _tallies.Clear();
+    /// <summary>Folds the frame's calls into the tallies; a steady frame's also into the steady ones.</summary>
+    public void EndFrame(bool steady)
+    {
+        foreach (var (key, bytes) in _frameLog)
+        {
+            Add(_tallies, key, bytes);
+            if (steady)
+            {
+                Add(_steadyTallies, key, bytes);
+            }
+        }
+
+        _frameLog.Clear();
+    }
+
+    private static void Add(Dictionary<string, Tally> tallies, string key, long bytes)
+    {
+        if (!tallies.TryGetValue(key, out var tally))
+        {
+            tally = new Tally();
+            tallies.Add(key, tally);
+        }
+
+        tally.Bytes += bytes;
+        tally.Calls++;
+        if (bytes > 0)
+        {
+            tally.CallsThatAllocated++;
+            tally.Sizes.Add(bytes);
+        }
+    }
 
     /// <summary>Per place: bytes, calls, calls that allocated and the median bytes of such a call.</summary>
-    public IEnumerable<(string Key, long Bytes, long Calls, long CallsThatAllocated, long MedianAllocation)> Rows() =>
-        _tallies.Select(t => (t.Key, t.Value.Bytes, t.Value.Calls, t.Value.CallsThatAllocated, Median(t.Value.Sizes)));
+    public IEnumerable<(string Key, long Bytes, long Calls, long CallsThatAllocated, long MedianAllocation)> Rows(bool steadyOnly) =>
+        (steadyOnly ? _steadyTallies : _tallies).Select(t => (t.Key, t.Value.Bytes, t.Value.Calls, t.Value.CallsThatAllocated, Median(t.Value.Sizes)));
 
     private static long Median(List<long> sizes)
     {

@@ -129,26 +129,31 @@ public sealed class GameFrameBenchmark : IBenchmark
         // Window two: every behaviour step and system call charged separately.
         profiler.Install(scene);
         long total = 0;
+        long steadyTotal = 0;
+        var steadyCount = 0;
         for (var i = 0; i < frames; i++)
         {
             profiler.WrapRoutines(scene);
+            var gameplay = RootManager.gameplayManager;
+            var kills = gameplay.killCount;
+            var alive = gameplay.enemies.Count;
             var before = GC.GetAllocatedBytesForCurrentThread();
             StepMeasured(host, profiler, player);
-            total += GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            gameplay = RootManager.gameplayManager;
+            var steady = InFight() && gameplay.killCount == kills && gameplay.enemies.Count <= alive;
+            profiler.EndFrame(steady);
+            total += bytes;
+            if (steady)
+            {
+                steadyTotal += bytes;
+                steadyCount++;
+            }
         }
 
         profiler.Uninstall();
-        var rows = profiler.Rows().OrderByDescending(r => r.Bytes).ToList();
-        var charged = rows.Sum(r => r.Bytes);
-        Console.WriteLine();
-        Console.WriteLine($"window two, by behaviour step and system (exclusive bytes; {total / (double)frames:0.0} bytes/frame in all):");
-        Console.WriteLine($"  {"bytes/frame",11} {"calls/frame",11} {"calls that allocated",21} {"median of those",16}  where");
-        foreach (var row in rows.Where(r => r.Bytes > 0).Take(30))
-        {
-            Console.WriteLine($"  {row.Bytes / (double)frames,11:0.0} {row.Calls / (double)frames,11:0.0} {row.CallsThatAllocated,21} {row.MedianAllocation,16}  {row.Key}");
-        }
-
-        Console.WriteLine($"  {(total - charged) / (double)frames,11:0.0} {"",11} {"",21} {"",16}  the rest (the profiler's own bookkeeping, routines the frame they start or nest)");
+        PrintRows(profiler, steadyOnly: false, frames, $"window two, by behaviour step and system (exclusive bytes; {total / (double)frames:0.0} bytes/frame in all):", total);
+        PrintRows(profiler, steadyOnly: true, Math.Max(1, steadyCount), $"window two, its {steadyCount} steady-play frames only ({(steadyCount == 0 ? 0 : steadyTotal / (double)steadyCount):0.0} bytes/frame in all):", steadyTotal);
 
         Console.WriteLine();
         Console.WriteLine("window one, allocated types as the runtime sampled them (about one sample per 100 kB):");
@@ -180,6 +185,21 @@ public sealed class GameFrameBenchmark : IBenchmark
         {
             Console.WriteLine($"  {tally.Frames,7} {tally.Bytes / (double)tally.Frames,11:0.0} {tally.Quiet,26}  {phase}");
         }
+    }
+
+    private static void PrintRows(AllocationProfiler profiler, bool steadyOnly, int frames, string title, long total)
+    {
+        var rows = profiler.Rows(steadyOnly).OrderByDescending(r => r.Bytes).ToList();
+        var charged = rows.Sum(r => r.Bytes);
+        Console.WriteLine();
+        Console.WriteLine(title);
+        Console.WriteLine($"  {"bytes/frame",11} {"calls/frame",11} {"calls that allocated",21} {"median of those",16}  where");
+        foreach (var row in rows.Where(r => r.Bytes > 0).Take(30))
+        {
+            Console.WriteLine($"  {row.Bytes / (double)frames,11:0.0} {row.Calls / (double)frames,11:0.0} {row.CallsThatAllocated,21} {row.MedianAllocation,16}  {row.Key}");
+        }
+
+        Console.WriteLine($"  {(total - charged) / (double)frames,11:0.0} {"",11} {"",21} {"",16}  the rest (the profiler's own bookkeeping, routines the frame they start or nest)");
     }
 
     /// <summary>What <see cref="HeadlessHost.Step"/> does, in the same order, with each part charged on its own.</summary>
