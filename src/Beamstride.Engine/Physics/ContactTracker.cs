@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Beamstride.Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -56,12 +57,38 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     private readonly List<(ContactPair Pair, ContactPhase Phase)> _events = new();
     private long _step;
 
+    // Where the pairs first met in this step begin in the active list.
+    private int _firstNew;
+
     public ContactTracker(Scene scene) => _scene = scene;
 
     /// <summary>Pairs touching as of the last step.</summary>
     public int ActiveCount => _active.Count;
 
-    public void BeginStep(long step) => _step = step;
+    public void BeginStep(long step)
+    {
+        _step = step;
+        _firstNew = _active.Count;
+    }
+
+    /// <summary>
+    /// Jitter meets pairs in the order of its pair hash set, which follows the process's random hash
+    /// seed: the same game would hear its contacts in another order in another run. Pairs that begin
+    /// (or are ended by a collider leaving) in one step are reported by their colliders' identities,
+    /// which come from the order the game created them in.
+    /// </summary>
+    private static int ByIdentity(ContactPair x, ContactPair y)
+    {
+        var order = x.A.InstanceId.CompareTo(y.A.InstanceId);
+        if (order == 0)
+        {
+            order = x.B.InstanceId.CompareTo(y.B.InstanceId);
+        }
+
+        return order != 0 ? order : x.IsTrigger.CompareTo(y.IsTrigger);
+    }
+
+    private static readonly Comparison<ContactPair> s_byIdentity = ByIdentity;
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
@@ -152,6 +179,9 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     public void Dispatch()
     {
         _events.Clear();
+        _ended.Sort(s_byIdentity);
+        CollectionsMarshal.AsSpan(_active)[_firstNew..].Sort(s_byIdentity);
+
         foreach (var pair in _ended)
         {
             _events.Add((pair, ContactPhase.Exit));

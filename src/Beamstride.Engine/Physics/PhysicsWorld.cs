@@ -47,6 +47,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             // contacts; the game's bodies are few and nearly always moving anyway.
             AllowDeactivation = false,
             NarrowPhaseFilter = _contacts,
+
+            // Jitter meets touching pairs in the order of its pair hash set, whose slots follow the
+            // runtime's per-process random hash seed; its regular solver works through the contacts
+            // in that order, so the same seed played out differently in another process. This one
+            // solves them in an order of their own (by group of touching bodies, then by shape),
+            // for a little more time per step than a world of our size notices.
+            SolveMode = SolveMode.Deterministic,
         };
         InitialiseQueries();
     }
