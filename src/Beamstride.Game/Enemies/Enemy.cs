@@ -345,7 +345,7 @@ public class Enemy : DuoBehaviour
                     if (self.Exists())
                     {
                         // The laser's marks on the body are reused, not removed with it.
-                        scene.GetSystem<LaserDecals>()?.TakeBackFrom(self);
+                        scene.GetSystem<EffectPool>()?.TakeBackFrom(self);
                         scene.Destroy(self);
                     }
                 },

@@ -50,16 +50,7 @@ public class AnimationEventController : DuoBehaviour, IAnimationEventReceiver
         var at = onFoot.Exists() ? onFoot.Transform.Position : Transform.Position;
         if (gameplayManager.prefabs.TryGetValue(DustTemplateKey, out var template) && template.Exists())
         {
-            var dust = scene.Instantiate(template, at, Quaternion.Identity);
-            animManager.CallAfter(
-                () =>
-                {
-                    if (dust.Exists())
-                    {
-                        scene.Destroy(dust);
-                    }
-                },
-                DustSeconds);
+            EffectPool.Of(scene).Place(template, at, Quaternion.Identity, null, DustSeconds);
         }
 
         gameplayManager.CamShake(4f, 0.4f, 0.08f);

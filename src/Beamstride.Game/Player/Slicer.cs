@@ -252,7 +252,7 @@ public class Slicer : DuoBehaviour
         }
 
         var normal = hit.Normal.LengthSquared() > 1e-12f ? hit.Normal : -Vector3.UnitZ;
-        var decal = LaserDecals.Of(scene).Place(template, hit.Point, Rotation.LookRotation(normal), hit.Transform, DecalSeconds);
+        var decal = EffectPool.Of(scene).Place(template, hit.Point, Rotation.LookRotation(normal), hit.Transform, DecalSeconds);
         var towardsEyes = origin - hit.Point;
         if (towardsEyes.LengthSquared() > 1e-12f)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Rendering;
+using Beamstride.Game.Core;
 using Beamstride.Game.Enemies;
 using Beamstride.Game.Player;
 using Beamstride.Game.Tests.TestSupport;
@@ -209,7 +210,7 @@ public sealed class LaserHitTests
         var rig = Aimed();
         var enemy = rig.Box(5f);
         rig.Test.Step();
-        var decals = LaserDecals.Of(rig.Scene);
+        var decals = EffectPool.Of(rig.Scene);
 
         StopThreeTimes(rig);
         var first = Assert.Single(Decals(enemy));
@@ -217,7 +218,7 @@ public sealed class LaserHitTests
         Assert.Empty(Decals(enemy));
         Assert.True(first.Exists());
         Assert.False(first.ActiveSelf);
-        Assert.Equal(1, decals.SpareCount);
+        Assert.Equal(1, decals.SpareCount(DecalTemplate(rig)));
 
         // The enemy has moved on: the parked mark must come back where the beam stops now, upright
         // on the face and at its own size, not where it burnt out.
@@ -227,7 +228,7 @@ public sealed class LaserHitTests
         var again = Assert.Single(Decals(enemy));
         Assert.Same(first, again);
         Assert.True(again.ActiveInHierarchy);
-        Assert.Equal(0, decals.SpareCount);
+        Assert.Equal(0, decals.SpareCount(DecalTemplate(rig)));
         var hit = rig.Slicer.laserHitPos!.Value;
         var lifted = hit + (Vector3.Normalize(rig.EyeCenterPosition - hit) * 0.02f);
         Assert.Equal(lifted.Z, again.Transform.Position.Z, 4);
@@ -239,7 +240,7 @@ public sealed class LaserHitTests
         rig.Scene.Destroy(enemy);
         rig.Test.Step((int)(5.1f * 60f));
         Assert.False(again.Exists());
-        Assert.Equal(0, decals.SpareCount);
+        Assert.Equal(0, decals.SpareCount(DecalTemplate(rig)));
         Assert.Equal(0, decals.BurningCount);
     }
 
@@ -249,7 +250,7 @@ public sealed class LaserHitTests
         var rig = Aimed();
         var victim = rig.Box(5f);
         rig.Test.Step();
-        var decals = LaserDecals.Of(rig.Scene);
+        var decals = EffectPool.Of(rig.Scene);
         StopThreeTimes(rig);
         var mark = Assert.Single(Decals(victim));
 
@@ -262,7 +263,7 @@ public sealed class LaserHitTests
         Assert.True(mark.Exists());
         Assert.False(mark.ActiveSelf);
         Assert.Null(mark.Transform.Parent);
-        Assert.Equal(1, decals.SpareCount);
+        Assert.Equal(1, decals.SpareCount(DecalTemplate(rig)));
         Assert.Equal(0, decals.BurningCount);
 
         var next = rig.Box(5f);
@@ -277,7 +278,7 @@ public sealed class LaserHitTests
         Assert.Equal(1, decals.BurningCount);
         rig.Test.Step((int)(0.7f * 60f));
         Assert.Empty(Decals(next));
-        Assert.Equal(1, decals.SpareCount);
+        Assert.Equal(1, decals.SpareCount(DecalTemplate(rig)));
     }
 
     [Fact]
@@ -297,7 +298,7 @@ public sealed class LaserHitTests
             embers.AddComponent<ParticleSystem>().PlayOnAwake = true;
         }
 
-        var decals = LaserDecals.Of(rig.Scene);
+        var decals = EffectPool.Of(rig.Scene);
         var body = new GameObject("Body", rig.Scene);
         var decal = decals.Place(template, new Vector3(0f, 1f, 5f), Quaternion.Identity, body.Transform, 5f);
 
@@ -309,7 +310,7 @@ public sealed class LaserHitTests
         decals.TakeBackFrom(body);
         rig.Scene.Destroy(body);
         rig.Test.Step();
-        Assert.Equal(1, decals.SpareCount);
+        Assert.Equal(1, decals.SpareCount(template));
 
         var next = new GameObject("Next body", rig.Scene);
         var again = decals.Place(template, new Vector3(1f, 1f, 5f), Quaternion.Identity, next.Transform, 5f);
@@ -322,6 +323,8 @@ public sealed class LaserHitTests
         Assert.True(embersAgain.IsActiveAndEnabled);
         Assert.True(embersAgain.IsPlaying);
     }
+
+    private static GameObject DecalTemplate(LaserRig rig) => rig.Gameplay.prefabs[Slicer.DecalTemplateKey];
 
     private static void StopThreeTimes(LaserRig rig)
     {

@@ -239,6 +239,29 @@ public sealed class BossFootstepTests
     }
 
     [Fact]
+    public void Settled_dust_rises_again_under_the_next_step_where_that_foot_lands()
+    {
+        var (w, feet) = Boss(isBoss: true);
+        w.World.InNextFrame(() => feet.Step(1));
+        var first = Assert.Single(Dust(w));
+        w.World.Run(2.1f);
+        Assert.Empty(Dust(w));
+
+        feet.Transform.Position = new Vector3(-2f, 0f, 9f);
+        w.World.InNextFrame(() => feet.Step(2));
+
+        var again = Assert.Single(Dust(w));
+        Assert.Same(first, again);
+        Assert.Null(again.Transform.Parent);
+        Assert.Equal(new Vector3(-1f, 0f, 9f), again.Transform.Position);
+        Assert.Equal(Quaternion.Identity, again.Transform.Rotation);
+        w.World.Run(1.9f);
+        Assert.Single(Dust(w));
+        w.World.Run(0.2f);
+        Assert.Empty(Dust(w));
+    }
+
+    [Fact]
     public void Footsteps_of_anyone_but_a_boss_do_nothing()
     {
         var (w, feet) = Boss(isBoss: false);
