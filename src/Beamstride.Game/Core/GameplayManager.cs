@@ -158,6 +158,8 @@ public class GameplayManager : DuoBehaviour
     /// <summary>Camera noise of the main virtual camera.</summary>
     public CameraNoise? mainVCAMshake;
 
+    private readonly Stack<CameraShake> _spareShakes = new();
+
     public int fenceLevel;
 
     public int rocketLevel;
@@ -518,11 +520,53 @@ public class GameplayManager : DuoBehaviour
         }
 
         noise.FrequencyGain = shakeSpeed;
-        var half = shakeDuration / 2f;
 
         // Each shake runs its own value; overlapping shakes write the gain in turn.
-        Tween.Value(0f, shakePower, half, value => noise.AmplitudeGain = value, Scene)
-            .OnComplete(() => Tween.Value(shakePower, 0f, half, value => noise.AmplitudeGain = value, Scene));
+        var shake = _spareShakes.Count > 0 ? _spareShakes.Pop() : new CameraShake(_spareShakes);
+        shake.Run(noise, shakePower, shakeDuration / 2f, Scene);
+    }
+
+    /// <summary>
+    /// One camera shake's rise and fall. A boss shakes the camera at every step, so a shake's values
+    /// and callbacks live in a record that is kept for the next shake once its fall has ended,
+    /// rather than in new closures each time.
+    /// </summary>
+    private sealed class CameraShake
+    {
+        private readonly Stack<CameraShake> _spare;
+        private readonly Action<float> _write;
+        private readonly Action _fall;
+        private readonly Action _ended;
+        private CameraNoise? _noise;
+        private float _power;
+        private float _half;
+        private Scene? _scene;
+
+        public CameraShake(Stack<CameraShake> spare)
+        {
+            _spare = spare;
+            _write = value => _noise!.AmplitudeGain = value;
+            _fall = Fall;
+            _ended = Ended;
+        }
+
+        public void Run(CameraNoise noise, float power, float half, Scene? scene)
+        {
+            _noise = noise;
+            _power = power;
+            _half = half;
+            _scene = scene;
+            Tween.Value(0f, power, half, _write, scene).OnComplete(_fall);
+        }
+
+        private void Fall() => Tween.Value(_power, 0f, _half, _write, _scene).OnComplete(_ended);
+
+        private void Ended()
+        {
+            _noise = null;
+            _scene = null;
+            _spare.Push(this);
+        }
     }
 
     /// <summary>

@@ -95,6 +95,28 @@ public sealed class CameraAndFloatingTextTests
     }
 
     [Fact]
+    public void Each_shake_after_an_ended_one_rises_to_its_own_power_over_its_own_time()
+    {
+        var world = new GameplayWorld();
+        world.StartAndBuild();
+        var noise = world.MainVcam.Noise;
+
+        // Played one after another, later shakes must not keep anything of the earlier ones.
+        foreach (var (power, duration) in new[] { (2f, 0.4f), (4f, 1f), (1f, 0.2f) })
+        {
+            var halfFrames = (int)MathF.Round(duration / 2f / GameplayWorld.Frame);
+            world.Gameplay.CamShake(power, duration, 0.1f);
+            world.Step(halfFrames);
+            Assert.Equal(power, noise.AmplitudeGain, 4);
+            world.Step(halfFrames / 2);
+            Assert.InRange(noise.AmplitudeGain, 0.01f * power, 0.99f * power);
+            world.Step(halfFrames - (halfFrames / 2));
+            Assert.Equal(0f, noise.AmplitudeGain, 4);
+            world.Step(3);
+        }
+    }
+
+    [Fact]
     public void Overlapping_shakes_each_run_to_their_end_and_leave_the_camera_still()
     {
         var world = new GameplayWorld();
