@@ -95,7 +95,18 @@ public sealed class RealSceneEnemyTests
 
         var boss = gameplay.lastBoss!;
         Assert.True(boss.hpBar!.GameObject.ActiveSelf);
-        Assert.Equal("<size=18>LEVEL 1</size>\nLAST BOSS", boss.hpBar.GetComponentInChildren<TextLabel>(includeInactive: true)!.Text);
+        var label = boss.hpBar.GetComponentInChildren<TextLabel>(includeInactive: true)!;
+        Assert.Equal("<size=18>LEVEL 1</size>\nLAST BOSS", label.Text);
+
+        // The size tag counts in the label's own units: the label must stay a caption over the bar,
+        // not letters taller than the screen in front of the camera.
+        var layout = label.GetLayout();
+        var scale = label.Transform.LossyScale;
+        var barWidth = boss.hpBar.Size.X * boss.hpBar.Transform.LossyScale.X;
+        Assert.Equal(2, layout.Lines.Count);
+        Assert.InRange(layout.Size.Y * scale.Y, 0.3f, 2f);
+        Assert.InRange(layout.Size.X * scale.X, 0.3f * barWidth, 1.5f * barWidth);
+        Assert.True(layout.Lines[0].Height < layout.Lines[1].Height, "the level line is the smaller one");
         Assert.Equal(0, scene.ExceptionCount);
     }
 

@@ -29,6 +29,10 @@ internal static class EnemyTemplate
 
     public const float ModelScale = 0.8f;
 
+    /// <summary>The boss label's title size in points, and the height of one point in world units (before the boss's scale).</summary>
+    public const float BossLabelPoints = 36f;
+    public const float BossLabelUnitsPerPoint = 0.26f / BossLabelPoints;
+
     public static readonly RigLayout Layout = new(
         Hips: new(0f, 0.55f, 0f),
         SpineFromHips: new(0f, 0.1f, 0f),
@@ -76,8 +80,11 @@ internal static class EnemyTemplate
         Parts.Child(root, "SlicePlane", new Vector3(0f, 0.8f, 0f), Rotation.Euler(0f, 0f, 12f));
         BuildBar(kit, root, "HpBar", new Vector3(0f, top + 0.1f, 0f), new Vector2(1.1f, 0.18f), Palette.Hex("#FF4F5E"));
         var bossBar = BuildBar(kit, root, "BossHpBar", new Vector3(0f, top + 0.3f, 0f), new Vector2(1.6f, 0.24f), Palette.Hex("#FF2E63"));
+        // The label's sizes are in points, as the game's size tags are (its level line is half the
+        // 36-point title); the object's scale turns points into world units.
         var labelObject = Parts.Child(bossBar, "BossLabel", new Vector3(0f, 0.45f, 0f));
-        Parts.Label(labelObject, "BOSS", 0.22f, Color.White).SortingOrder = 12;
+        labelObject.Transform.LocalScale = new Vector3(BossLabelUnitsPerPoint);
+        Parts.Label(labelObject, "BOSS", BossLabelPoints, Color.White).SortingOrder = 12;
 
         var shadow = root.AddComponent<BlobShadow>();
         shadow.Radius = 0.65f;
