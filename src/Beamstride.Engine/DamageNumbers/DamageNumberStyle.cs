@@ -22,8 +22,11 @@ public sealed record DamageNumberStyle
 
     public bool Bold { get; init; } = true;
 
-    /// <summary>Width of the dark rim round the letters in world units; 0 for none.</summary>
-    public float OutlineWidth { get; init; } = 0.05f;
+    /// <summary>
+    /// Width of the dark rim round the letters in world units; 0 for none. Kept to well under a
+    /// tenth of the height: a wider rim fills the spaces between small letters into a dark box.
+    /// </summary>
+    public float OutlineWidth { get; init; } = 0.03f;
 
     public Color OutlineColor { get; init; } = new(0.1f, 0.06f, 0.14f);
 
@@ -72,7 +75,7 @@ public sealed record DamageNumberStyle
     {
         Color = Color.FromBytes(255, 90, 31),
         FontSize = 0.7f,
-        OutlineWidth = 0.07f,
+        OutlineWidth = 0.045f,
         RiseHeight = 1.1f,
         Duration = 0.9f,
         FadeStart = 0.6f,

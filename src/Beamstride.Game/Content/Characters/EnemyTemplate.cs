@@ -31,7 +31,7 @@ internal static class EnemyTemplate
 
     /// <summary>The boss label's title size in points, and the height of one point in world units (before the boss's scale).</summary>
     public const float BossLabelPoints = 36f;
-    public const float BossLabelUnitsPerPoint = 0.26f / BossLabelPoints;
+    public const float BossLabelUnitsPerPoint = 0.18f / BossLabelPoints;
 
     public static readonly RigLayout Layout = new(
         Hips: new(0f, 0.55f, 0f),
