@@ -28,6 +28,7 @@ internal static class Cloner
 {
     private const int MaxRecordDepth = 16;
     private static readonly Dictionary<Type, FieldInfo[]> s_plans = new();
+    private static readonly Dictionary<Type, FieldInfo[]> s_recordPlans = new();
     private static readonly Lock s_lock = new();
 
     public static GameObject Clone(GameObject source)
@@ -109,6 +110,12 @@ internal static class Cloner
                 return value;
             case Array array:
                 var elementType = array.GetType().GetElementType()!;
+                if (elementType.IsValueType || elementType == typeof(string))
+                {
+                    // Each element would be copied as it is anyway; one block copy skips the boxing.
+                    return array.Clone();
+                }
+
                 var copy = Array.CreateInstance(elementType, array.Length);
                 for (var i = 0; i < array.Length; i++)
                 {
@@ -151,15 +158,37 @@ internal static class Cloner
 
     private static void CopyAllFields(object from, object to, Type type, CloneMap map, int depth)
     {
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        foreach (var field in RecordPlanFor(type))
         {
-            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            field.SetValue(to, CopyValue(field.GetValue(from), map, depth));
+        }
+    }
+
+    /// <summary>Every field of a plain record but the non-serialized ones, found once per type.</summary>
+    private static FieldInfo[] RecordPlanFor(Type type)
+    {
+        lock (s_lock)
+        {
+            if (s_recordPlans.TryGetValue(type, out var plan))
             {
-                if (!field.IsDefined(typeof(NonSerializedAttribute)))
+                return plan;
+            }
+
+            var fields = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    field.SetValue(to, CopyValue(field.GetValue(from), map, depth));
+                    if (!field.IsDefined(typeof(NonSerializedAttribute)))
+                    {
+                        fields.Add(field);
+                    }
                 }
             }
+
+            plan = fields.ToArray();
+            s_recordPlans[type] = plan;
+            return plan;
         }
     }
 

@@ -65,7 +65,7 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The children in sibling order. Do not change the list; use the transform's methods.</summary>
-    public IReadOnlyList<Transform> Children => _children;
+    public ReadOnlyItems<Transform> Children => new(_children);
 
     /// <summary>Grows whenever the world pose of this transform changes, through itself or an ancestor.</summary>
     public long PoseVersion => _poseVersion;

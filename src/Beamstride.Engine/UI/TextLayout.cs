@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beamstride.Engine.Core;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Rendering;
 

@@ -1,10 +1,11 @@
 using System.Collections;
 
-namespace Beamstride.Engine.Rendering;
+namespace Beamstride.Engine.Core;
 
 /// <summary>
-/// A read-only view of an engine-owned list whose <c>foreach</c> allocates nothing, so a backend can
-/// walk draw lists every frame. Do not keep it across frames while the owner may change the list.
+/// A read-only view of an engine-owned list whose <c>foreach</c> allocates nothing, so hot paths can
+/// walk children, components and draw lists every frame. Do not keep it across frames while the
+/// owner may change the list.
 /// </summary>
 public readonly struct ReadOnlyItems<T> : IReadOnlyList<T>
 {
