@@ -37,7 +37,8 @@ public sealed record LaunchOptions
           --autoplay           a built-in player plays through the same pointer input a person uses
           --runs N             stop after N level runs have ended (and the next level is built)
           --frames N           stop after N frames
-          --seed N             seed the random source (runs with the same seed play the same)
+          --seed N             seed the random source (headless runs with the same seed and
+                               save data play the same)
           --save-dir D         keep the save data in folder D (also: BEAMSTRIDE_SAVE_DIR)
           --screenshot FILE    write a PNG of the last frame on exit (windowed mode)
           --stats FILE         write a JSON summary at exit
