@@ -41,12 +41,22 @@ public sealed class AutoPlayer
     // Frames to wait between taps on a screen that did not react, so one tap is never doubled.
     private const int TapCooldownFrames = 30;
 
+    // An enemy fired at this long without losing a hit point is out of the beams' way (perched on
+    // something, or at the very edge of the reach): it is left alone for a while, as a person would.
+    private const int NoProgressFrames = 600;
+    private const int IgnoreFrames = 600;
+
     private readonly Scene _scene;
     private bool _holding;
     private Vector2 _finger;
     private Vector2 _anchor;
     private int _cooldown;
     private int _framesWaiting;
+    private Enemy? _engaged;
+    private float _engagedHp;
+    private int _engagedFrames;
+    private Enemy? _ignored;
+    private int _ignoreFrames;
 
     public AutoPlayer(Scene scene) => _scene = scene;
 
@@ -93,11 +103,17 @@ public sealed class AutoPlayer
 
         // The finger both walks and fires, so hold it only while something is in reach: walking
         // away from the crowd while cutting into it, and letting slow ones (a boss) catch up.
-        var nearest = NearestEnemy(gameplay, movement.Transform.Position, out var distance);
+        if (_ignoreFrames > 0 && --_ignoreFrames == 0)
+        {
+            _ignored = null;
+        }
+
+        var nearest = NearestEnemy(gameplay, movement.Transform.Position, _ignored, out var distance);
         var target = nearest is null ? (Vector3?)null : AimPoint(nearest);
         var reach = movement.laserLength * (_holding ? KeepReach : EngageReach);
         var inReach = target is not null && distance <= reach;
         _framesWaiting = inReach ? 0 : _framesWaiting + 1;
+        WatchProgress(inReach ? nearest : null);
 
         // Nothing in reach: wait for them to come, but not for ever — one stuck behind a house
         // never will, so after a while walk on along the path until the picture changes.
@@ -154,8 +170,28 @@ public sealed class AutoPlayer
         }
     }
 
+    /// <summary>Gives up on an enemy in reach whose hit points have not moved for a long while.</summary>
+    private void WatchProgress(Enemy? inReach)
+    {
+        if (inReach is null || !ReferenceEquals(inReach, _engaged) || inReach.hp < _engagedHp)
+        {
+            _engaged = inReach;
+            _engagedHp = inReach?.hp ?? 0f;
+            _engagedFrames = 0;
+            return;
+        }
+
+        if (++_engagedFrames >= NoProgressFrames)
+        {
+            _ignored = inReach;
+            _ignoreFrames = IgnoreFrames;
+            _engaged = null;
+            _engagedFrames = 0;
+        }
+    }
+
     /// <summary>The living enemy nearest to <paramref name="from"/> on the ground plane, the way the laser's reach is measured.</summary>
-    private static Enemy? NearestEnemy(GameplayManager gameplay, Vector3 from, out float distance)
+    private static Enemy? NearestEnemy(GameplayManager gameplay, Vector3 from, Enemy? ignored, out float distance)
     {
         Enemy? best = null;
         var bestDistance = float.MaxValue;
@@ -164,7 +200,7 @@ public sealed class AutoPlayer
         for (var i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
-            if (!enemy.Exists() || enemy.isDead)
+            if (!enemy.Exists() || enemy.isDead || ReferenceEquals(enemy, ignored))
             {
                 continue;
             }
