@@ -41,6 +41,10 @@ public class Slicer : DuoBehaviour
     /// <summary>More hits than any beam meets along a level's width; extra ones are not reported.</summary>
     private const int MaxRayHits = 64;
 
+    /// <summary>Bodies that can hold the eyes at once (a crowd pressing in), and how far round the eyes they are looked for.</summary>
+    private const int MaxAroundEyes = 8;
+    private const float EyeProbeRadius = 0.01f;
+
     /// <summary>The character this laser belongs to.</summary>
     public CharMovement? movement;
 
@@ -57,6 +61,7 @@ public class Slicer : DuoBehaviour
     public int decalCounter;
 
     private readonly RaycastHit[] _hits = new RaycastHit[MaxRayHits];
+    private readonly Collider[] _around = new Collider[MaxAroundEyes];
     private readonly List<Enemy> _victims = new(8);
     private SliceSystem? _slicing;
 
@@ -124,15 +129,39 @@ public class Slicer : DuoBehaviour
         }
 
         var direction = toAim / distance;
-        var count = PhysicsWorld.Of(scene).Raycast(origin, direction, distance + ReachPastPoint, _hits);
+        var physics = PhysicsWorld.Of(scene);
+        var allowed = 2 * movement.penetrationLevel;
+        var passed = 0;
+        var stopped = false;
+        _victims.Clear();
+
+        // An enemy pressed against the character holds the eyes inside its body, where a ray finds
+        // nothing (it only meets surfaces from outside): it is the first thing the beam meets.
+        var around = physics.OverlapSphere(origin, EyeProbeRadius, _around);
+        for (var i = 0; i < around && !stopped; i++)
+        {
+            var target = _around[i].GameObject;
+            if (!IsLiveEnemy(target) || _victims.Contains(target.GetComponent<Enemy>()!))
+            {
+                continue;
+            }
+
+            _victims.Add(target.GetComponent<Enemy>()!);
+            stopped = passed >= allowed;
+            passed++;
+        }
+
+        if (stopped)
+        {
+            laserHitPos = origin;
+        }
+
+        var count = stopped ? 0 : physics.Raycast(origin, direction, distance + ReachPastPoint, _hits);
 
         // The world reports hits in no particular order; taken as they come, the beam could stop on
         // a far enemy and pass straight through a nearer one. Nearest first, it stops where it should.
         SortByDistance(_hits.AsSpan(0, count));
 
-        var allowed = 2 * movement.penetrationLevel;
-        var passed = 0;
-        _victims.Clear();
         for (var i = 0; i < count; i++)
         {
             ref readonly var hit = ref _hits[i];

@@ -75,6 +75,27 @@ public sealed class LaserHitTests
         Assert.Equal(0f, hit.X, 3);
     }
 
+    // An enemy pressed against the character holds the eyes inside its body, where the ray finds no
+    // surface: it is still the first enemy the beam meets, and counts against the penetration.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 3)]
+    public void An_enemy_holding_the_eyes_inside_its_body_is_the_first_one_hit(int penetration, int damagedInAll)
+    {
+        var rig = Aimed(penetration);
+        var pressing = rig.Box(LaserRig.EyeForward, depth: 1f);
+        var row = Row(rig, 3, farFirst: false);
+
+        rig.Slicer.TryHit();
+
+        Assert.True(pressing.GetComponent<Enemy>()!.hp < LaserRig.EnemyHp);
+        var damaged = row.FindAll(e => e.GetComponent<Enemy>()!.hp < LaserRig.EnemyHp);
+        Assert.Equal(row.GetRange(0, damagedInAll - 1), damaged);
+        var hit = Assert.NotNull(rig.Slicer.laserHitPos);
+        var expectedZ = penetration == 0 ? rig.EyeCenterPosition.Z : row[damagedInAll - 2].Transform.Position.Z - (BoxDepth / 2f);
+        Assert.Equal(expectedZ, hit.Z, 3);
+    }
+
     // The base damage moves by −5 to +4 per hit; an extra character deals three quarters of it,
     // truncated: 12 gives 7 to 16 for the player and 5 to 12 for an extra character.
     [Theory]
