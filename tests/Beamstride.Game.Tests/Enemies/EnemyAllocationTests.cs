@@ -19,9 +19,14 @@ public sealed class EnemyAllocationTests
         }
 
         world.World.Step();
-        foreach (var enemy in crowd)
+
+        // Warm up past first calls and runtime caches, so what is counted is the steady chase.
+        for (var round = 0; round < 20; round++)
         {
-            enemy.Move();
+            foreach (var enemy in crowd)
+            {
+                enemy.Move();
+            }
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
