@@ -62,16 +62,7 @@ public sealed class EffectPool : IEndOfFrameSystem
             t.SetParent(parent, false);
             t.LocalScale = template.Transform.LocalScale;
             RestoreParts(template, effect);
-            if (parent is null)
-            {
-                t.SetLocalPositionAndRotation(position, rotation);
-            }
-            else
-            {
-                t.SetLocalPositionAndRotation(
-                    Vector3.Transform(position, parent.WorldToLocal),
-                    Quaternion.Inverse(parent.Rotation) * rotation);
-            }
+            t.SetPositionAndRotation(position, rotation);
 
             effect.SetActive(true);
         }
