@@ -130,7 +130,7 @@ public sealed class ChaseBenchmark : IBenchmark
         public RawChase(Vector3[] starts)
         {
             // The settings the engine layer gives its world and bodies.
-            _world = new World { AllowDeactivation = false };
+            _world = new World { AllowDeactivation = false, SolveMode = SolveMode.Deterministic };
             var ground = _world.CreateRigidBody();
             ground.AddShape(new BoxShape(200f, 1f, 200f));
             ground.MotionType = MotionType.Static;
