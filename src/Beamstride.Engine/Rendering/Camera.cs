@@ -4,12 +4,6 @@ using Beamstride.Engine.Mathematics;
 
 namespace Beamstride.Engine.Rendering;
 
-/// <summary>A half-line from <see cref="Origin"/> along the unit <see cref="Direction"/>.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
-}
-
 /// <summary>
 /// A perspective view of the world. The main camera is the first enabled one tagged "MainCamera";
 /// with a <see cref="Cameras.CameraBrain"/> on it, the camera rig sets its pose and field of view.
