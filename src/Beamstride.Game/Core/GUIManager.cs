@@ -207,9 +207,9 @@ public class GUIManager : DuoBehaviour
     }
 
     /// <summary>The level run's progress bar: the first slider inside the level progress section (none without that section).</summary>
-    public Slider LevelProgressBar
+    public Slider? LevelProgressBar
     {
-        get => _levelProgressBar!;
+        get => _levelProgressBar;
         set => _levelProgressBar = value;
     }
 
