@@ -146,7 +146,8 @@ public sealed class RenderBenchmark : IBenchmark
         Part(null, "LeftCurb", Primitives.Box(new Vector3(0.3f, 0.2f, 400f)), Toon("#FFFFFF", 0.75f), new Vector3(-2.15f, 0.1f, 150f), 0f);
         Part(null, "RightCurb", Primitives.Box(new Vector3(0.3f, 0.2f, 400f)), Toon("#FFFFFF", 0.75f), new Vector3(2.15f, 0.1f, 150f), 0f);
 
-        // About the game's own tessellation by default (spheres of 20 × 14); --low-poly for a budget phone look.
+        // Denser than the game by default (spheres of 22 × 14); --low-poly is about the game's own
+        // tessellation (its spheres are 14 × 10).
         var body = s_lowPoly ? Primitives.Capsule(0.42f, 1.3f, 12, 3) : Primitives.Capsule(0.42f, 1.3f, 20, 6);
         var head = s_lowPoly ? Primitives.Sphere(0.45f, 14, 9) : Primitives.Sphere(0.45f, 22, 14);
         var eye = s_lowPoly ? Primitives.Sphere(0.13f, 8, 5) : Primitives.Sphere(0.13f, 12, 8);

@@ -111,10 +111,13 @@ internal sealed class ContentKit
         return sprite;
     }
 
-    // The primitives every model is built from, at unit size: parts scale them.
+    // The primitives every model is built from, at unit size: parts scale them. Spheres and capsules
+    // make up the characters, drawn twice (body and outline) dozens of times a frame, so they are as
+    // coarse as the toon shading and the outline let pass unnoticed at the game's camera distance:
+    // 14 × 10 against 20 × 14 took the window from ~37 to ~48 fps on software GL.
     public Mesh UnitCube => Mesh("unit cube", () => Primitives.Cube(1f));
 
-    public Mesh UnitSphere => Mesh("unit sphere", () => Primitives.Sphere(0.5f, 20, 14));
+    public Mesh UnitSphere => Mesh("unit sphere", () => Primitives.Sphere(0.5f, 14, 10));
 
     public Mesh LowSphere => Mesh("low sphere", () => Primitives.Sphere(0.5f, 10, 7));
 
@@ -128,7 +131,7 @@ internal sealed class ContentKit
 
     public Mesh RoundedCube(float radius) => Mesh($"rounded cube {radius:0.###}", () => Primitives.RoundedBox(System.Numerics.Vector3.One, radius, 3));
 
-    public Mesh UnitCapsule(float height) => Mesh($"capsule {height:0.###}", () => Primitives.Capsule(0.5f, height, 18, 6));
+    public Mesh UnitCapsule(float height) => Mesh($"capsule {height:0.###}", () => Primitives.Capsule(0.5f, height, 12, 4));
 
     public Mesh Torus(float tube) => Mesh($"torus {tube:0.###}", () => Primitives.Torus(0.5f, tube, 28, 10));
 
