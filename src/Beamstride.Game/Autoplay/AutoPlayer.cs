@@ -16,12 +16,15 @@ namespace Beamstride.Game.Autoplay;
 /// </summary>
 public sealed class AutoPlayer
 {
-    // How far the finger travels in one frame at most, in screen pixels: a brisk human swipe.
-    private const float MaxDragPerFrame = 45f;
+    // Everything below is timed in seconds of real time, so a window drawing 20 frames a second plays
+    // like the headless host's 60: the finger travels as far per second and waits as long.
 
-    // Screen pixels of drag asked for per world unit the laser point is off its target; the laser's
-    // own normalising keeps the point on its circle, so over-asking only makes it swing faster.
-    private const float DragPerUnit = 30f;
+    // How fast the finger travels at most, in screen pixels per second: a brisk human swipe.
+    private const float MaxDragPerSecond = 2700f;
+
+    // Screen pixels of drag asked for per second per world unit the laser point is off its target;
+    // the laser's own normalising keeps the point on its circle, so over-asking only swings it faster.
+    private const float DragPerUnitPerSecond = 1800f;
 
     // The finger is lifted and put down again near the middle before it would leave the screen.
     private const float MaxReachFromAnchor = 260f;
@@ -31,32 +34,33 @@ public sealed class AutoPlayer
     private const float EngageReach = 0.9f;
     private const float KeepReach = 1.1f;
 
-    // Frames to wait for enemies out of reach before walking on anyway, and how long to walk on.
+    // How long to wait for enemies out of reach before walking on anyway, and how long to walk on.
     // A boss is slow but always comes, and walking on from it only keeps it out of reach, so it is
     // waited for much longer.
-    private const int PatienceFrames = 180;
-    private const int BossPatienceFrames = 900;
-    private const int WalkOnFrames = 120;
+    private const float Patience = 3f;
+    private const float BossPatience = 15f;
+    private const float WalkOn = 2f;
 
-    // Frames to wait between taps on a screen that did not react, so one tap is never doubled.
-    private const int TapCooldownFrames = 30;
+    // The wait between taps on a screen that did not react, so one tap is never doubled.
+    private const float TapCooldown = 0.5f;
 
     // An enemy fired at this long without losing a hit point is out of the beams' way (perched on
     // something, or at the very edge of the reach): it is left alone for a while, as a person would.
-    private const int NoProgressFrames = 600;
-    private const int IgnoreFrames = 600;
+    private const float NoProgress = 10f;
+    private const float IgnoreFor = 10f;
 
     private readonly Scene _scene;
     private bool _holding;
     private Vector2 _finger;
     private Vector2 _anchor;
-    private int _cooldown;
-    private int _framesWaiting;
+    private float _dt;
+    private float _cooldown;
+    private float _waiting;
     private Enemy? _engaged;
     private float _engagedHp;
-    private int _engagedFrames;
+    private float _engagedFor;
     private Enemy? _ignored;
-    private int _ignoreFrames;
+    private float _ignoreLeft;
 
     public AutoPlayer(Scene scene) => _scene = scene;
 
@@ -65,10 +69,8 @@ public sealed class AutoPlayer
 
     public void Act()
     {
-        if (_cooldown > 0)
-        {
-            _cooldown--;
-        }
+        _dt = _scene.Clock.UnscaledDeltaTime;
+        _cooldown = MathF.Max(0f, _cooldown - _dt);
 
         var gameplay = RootManager.gameplayManager;
         var gui = RootManager.uiManager;
@@ -103,7 +105,7 @@ public sealed class AutoPlayer
 
         // The finger both walks and fires, so hold it only while something is in reach: walking
         // away from the crowd while cutting into it, and letting slow ones (a boss) catch up.
-        if (_ignoreFrames > 0 && --_ignoreFrames == 0)
+        if (_ignored is not null && (_ignoreLeft -= _dt) <= 0f)
         {
             _ignored = null;
         }
@@ -112,21 +114,21 @@ public sealed class AutoPlayer
         var target = nearest is null ? (Vector3?)null : AimPoint(nearest);
         var reach = movement.laserLength * (_holding ? KeepReach : EngageReach);
         var inReach = target is not null && distance <= reach;
-        _framesWaiting = inReach ? 0 : _framesWaiting + 1;
+        _waiting = inReach ? 0f : _waiting + _dt;
         WatchProgress(inReach ? nearest : null);
 
         // Nothing in reach: wait for them to come, but not for ever — one stuck behind a house
         // never will, so after a while walk on along the path until the picture changes.
-        var patience = nearest is { isBoss: true } ? BossPatienceFrames : PatienceFrames;
-        if (!inReach && _framesWaiting < patience)
+        var patience = nearest is { isBoss: true } ? BossPatience : Patience;
+        if (!inReach && _waiting < patience)
         {
             Lift();
             return;
         }
 
-        if (_framesWaiting > patience + WalkOnFrames)
+        if (_waiting > patience + WalkOn)
         {
-            _framesWaiting = 0;
+            _waiting = 0f;
         }
 
         if (!_holding)
@@ -147,10 +149,11 @@ public sealed class AutoPlayer
             {
                 var want = Vector2.Normalize(toEnemy) * movement.laserLength;
                 var have = new Vector2(movement.laserLocalPos.X, movement.laserLocalPos.Z);
-                step = (want - have) * DragPerUnit;
-                if (step.Length() > MaxDragPerFrame)
+                step = (want - have) * (DragPerUnitPerSecond * _dt);
+                var most = MaxDragPerSecond * _dt;
+                if (step.Length() > most)
                 {
-                    step = Vector2.Normalize(step) * MaxDragPerFrame;
+                    step = Vector2.Normalize(step) * most;
                 }
             }
         }
@@ -177,16 +180,16 @@ public sealed class AutoPlayer
         {
             _engaged = inReach;
             _engagedHp = inReach?.hp ?? 0f;
-            _engagedFrames = 0;
+            _engagedFor = 0f;
             return;
         }
 
-        if (++_engagedFrames >= NoProgressFrames)
+        if ((_engagedFor += _dt) >= NoProgress)
         {
             _ignored = inReach;
-            _ignoreFrames = IgnoreFrames;
+            _ignoreLeft = IgnoreFor;
             _engaged = null;
-            _engagedFrames = 0;
+            _engagedFor = 0f;
         }
     }
 
@@ -251,7 +254,7 @@ public sealed class AutoPlayer
 
         _scene.Input.QueuePointerPress(at);
         _scene.Input.QueuePointerRelease(at);
-        _cooldown = TapCooldownFrames;
+        _cooldown = TapCooldown;
         Taps++;
     }
 
