@@ -157,11 +157,12 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="scene"/> until the window closes or the frame limit passes, calling
+    /// Runs <paramref name="scene"/> until the window closes, the frame limit passes or
+    /// <paramref name="stopWhen"/> (asked after each frame) says so, calling
     /// <paramref name="onFrameEnd"/> after each frame is shown. Writes the screenshot asked for in the
     /// options before returning. Returns the process exit code (0).
     /// </summary>
-    public int Run(Scene scene, Action<Scene>? onFrameEnd = null)
+    public int Run(Scene scene, Action<Scene>? onFrameEnd = null, Func<Scene, bool>? stopWhen = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _scene = scene;
@@ -175,6 +176,10 @@ public sealed class DesktopHost : IDisposable
                 Frame(scene, frames);
                 onFrameEnd?.Invoke(scene);
                 frames++;
+                if (stopWhen?.Invoke(scene) == true)
+                {
+                    break;
+                }
             }
         }
         finally

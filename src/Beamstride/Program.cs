@@ -117,7 +117,15 @@ public static class Program
                 afterFrame = _ => player.Act();
             }
 
-            var code = host.Run(scene, afterFrame);
+            // A run count ends the window's session as it ends a headless one: once the last run has
+            // ended and its end screen has given way to the next level.
+            Func<Scene, bool>? stopWhen = null;
+            if (options.Runs is { } wanted && scene.GetSystem<ILevelRunSource>() is { } runs)
+            {
+                stopWhen = _ => runs.RunsEnded >= wanted && runs.IsSettled;
+            }
+
+            var code = host.Run(scene, afterFrame, stopWhen);
             WriteStats(options, host.Summarize(scene), log);
             return code;
         }
