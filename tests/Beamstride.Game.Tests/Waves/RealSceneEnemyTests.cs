@@ -15,15 +15,21 @@ namespace Beamstride.Game.Tests.Waves;
 [Collection(ManagersCollection.Name)]
 public sealed class RealSceneEnemyTests
 {
-    [Fact]
-    public void The_first_touch_brings_real_enemies_that_chase_get_hurt_and_die_cut_apart()
+    /// <summary>The real game scene launched, its menu faded in and the run started by the game's own call.</summary>
+    private static (HeadlessHost Host, Scene Scene, GameplayManager Gameplay) StartRun(int seed, ISettingsStore? settings = null)
     {
-        var (host, scene) = RealGame.Launch(7);
+        var (host, scene) = RealGame.Launch(seed, settings);
         host.Step();
         var gameplay = RootManager.gameplayManager;
         Assert.True(host.RunUntil(RealGame.MenuReady, 200));
-
         gameplay.StartGame();
+        return (host, scene, gameplay);
+    }
+
+    [Fact]
+    public void The_first_touch_brings_real_enemies_that_chase_get_hurt_and_die_cut_apart()
+    {
+        var (host, scene, gameplay) = StartRun(7);
         host.Step();
 
         Assert.NotEmpty(gameplay.enemies);
@@ -62,12 +68,7 @@ public sealed class RealSceneEnemyTests
     {
         var settings = new MemorySettingsStore();
         settings.SetInt("level", 2);
-        var (host, scene) = RealGame.Launch(9, settings);
-        host.Step();
-        var gameplay = RootManager.gameplayManager;
-        Assert.True(host.RunUntil(RealGame.MenuReady, 200));
-
-        gameplay.StartGame();
+        var (host, scene, gameplay) = StartRun(9, settings);
         host.Step();
 
         var enemy = gameplay.enemies[0];
@@ -84,11 +85,7 @@ public sealed class RealSceneEnemyTests
     [Fact]
     public void A_real_big_boss_gets_its_label()
     {
-        var (host, scene) = RealGame.Launch(3);
-        host.Step();
-        var gameplay = RootManager.gameplayManager;
-        Assert.True(host.RunUntil(RealGame.MenuReady, 200));
-        gameplay.StartGame();
+        var (host, scene, gameplay) = StartRun(3);
 
         gameplay.SpawnBoss(BossType.Big);
         host.RunFrames(130);
@@ -115,11 +112,7 @@ public sealed class RealSceneEnemyTests
     [InlineData(true)]
     public void A_real_enemy_pushed_up_onto_the_crowd_comes_back_down_within_the_beams_reach(bool boss)
     {
-        var (host, scene) = RealGame.Launch(4);
-        host.Step();
-        var gameplay = RootManager.gameplayManager;
-        Assert.True(host.RunUntil(RealGame.MenuReady, 200));
-        gameplay.StartGame();
+        var (host, scene, gameplay) = StartRun(4);
         host.Step();
 
         if (boss)
