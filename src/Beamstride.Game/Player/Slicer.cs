@@ -141,12 +141,12 @@ public class Slicer : DuoBehaviour
         for (var i = 0; i < around && !stopped; i++)
         {
             var target = _around[i].GameObject;
-            if (!IsLiveEnemy(target) || _victims.Contains(target.GetComponent<Enemy>()!))
+            if (!IsLiveEnemy(target) || target.GetComponent<Enemy>() is not { } enemy || _victims.Contains(enemy))
             {
                 continue;
             }
 
-            _victims.Add(target.GetComponent<Enemy>()!);
+            _victims.Add(enemy);
             stopped = passed >= allowed;
             passed++;
         }
