@@ -42,8 +42,8 @@ public sealed class GameFrameBenchmark : IBenchmark
         scene.Start();
 
         bool InFight() =>
-            RootManager.gameplayManager.gameState == GameState.InGame &&
-            RootManager.gameplayManager.enemies.Exists(e => e.Exists() && !e.isDead);
+            RootManager.Of(scene).gameplayManager.gameState == GameState.InGame &&
+            RootManager.Of(scene).gameplayManager.enemies.Exists(e => e.Exists() && !e.isDead);
 
         // Every frame outside window two is also tallied by what the game was doing, so the menus,
         // the walk between fights and the end screen are seen as well as the fight.
@@ -53,14 +53,14 @@ public sealed class GameFrameBenchmark : IBenchmark
         var eventful = false;
         long Step()
         {
-            var gameplay = RootManager.gameplayManager;
+            var gameplay = RootManager.Of(scene).gameplayManager;
             var kills = gameplay.killCount;
             var alive = gameplay.enemies.Count;
             var playerBefore = playerBytes;
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before - (playerBytes - playerBefore);
-            gameplay = RootManager.gameplayManager;
+            gameplay = RootManager.Of(scene).gameplayManager;
             eventful = gameplay.killCount != kills || gameplay.enemies.Count > alive;
             var phase = host.Statistics.Frames <= 60 ? "start-up (first second)"
                 : InFight() ? (eventful ? "InGame, fighting: frames with a kill or a spawn" : "InGame, fighting: all other frames")
@@ -134,13 +134,13 @@ public sealed class GameFrameBenchmark : IBenchmark
         for (var i = 0; i < frames; i++)
         {
             profiler.WrapRoutines(scene);
-            var gameplay = RootManager.gameplayManager;
+            var gameplay = RootManager.Of(scene).gameplayManager;
             var kills = gameplay.killCount;
             var alive = gameplay.enemies.Count;
             var before = GC.GetAllocatedBytesForCurrentThread();
             StepMeasured(host, profiler, player);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            gameplay = RootManager.gameplayManager;
+            gameplay = RootManager.Of(scene).gameplayManager;
             var steady = InFight() && gameplay.killCount == kills && gameplay.enemies.Count <= alive;
             profiler.EndFrame(steady);
             total += bytes;

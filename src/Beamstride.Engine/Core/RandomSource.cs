@@ -12,6 +12,17 @@ public sealed class RandomSource
 
     public RandomSource(int seed) => Reseed(seed);
 
+    /// <summary>
+    /// A stream of its own for one use (<paramref name="stream"/> names the use), started from
+    /// <paramref name="seed"/>: the same seed and stream give the same draws, another seed other
+    /// draws, and drawing from it never shifts the scene's main stream.
+    /// </summary>
+    public static RandomSource Derive(int seed, int stream)
+    {
+        var x = ((ulong)(uint)stream << 32) | (uint)seed;
+        return new RandomSource((int)SplitMix(ref x));
+    }
+
     /// <summary>How many raw numbers have been drawn since the last seeding (tests use it to prove a call drew nothing).</summary>
     public long DrawCount { get; private set; }
 

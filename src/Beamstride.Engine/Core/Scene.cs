@@ -64,10 +64,12 @@ public sealed class Scene : IDisposable
         options ??= new SceneOptions();
         Log = options.Log ?? new EngineLog();
         Resources = options.Resources ?? new ResourceRegistry();
+        Seed = options.Seed;
         Random = new RandomSource(options.Seed);
         Settings = options.Settings ?? new MemorySettingsStore();
         Audio = new AudioSystem(options.AudioOutput ?? new RecordingAudioOutput());
         Coroutines = new CoroutineScheduler(this);
+        Services = new SceneServices(this);
         if (options.LifecycleShuffleSeed is { } seed)
         {
             _waveShuffle = new System.Random(seed);
@@ -83,6 +85,9 @@ public sealed class Scene : IDisposable
 
     public RandomSource Random { get; }
 
+    /// <summary>The seed the scene was built with; streams of their own (see <see cref="RandomSource.Derive"/>) start from it.</summary>
+    public int Seed { get; }
+
     public EngineLog Log { get; }
 
     public InputState Input { get; } = new();
@@ -96,6 +101,9 @@ public sealed class Scene : IDisposable
     public ISettingsStore Settings { get; }
 
     public CoroutineScheduler Coroutines { get; }
+
+    /// <summary>Objects shared by everything in this scene, one per type (see <see cref="SceneServices"/>).</summary>
+    public SceneServices Services { get; }
 
     public bool Started { get; private set; }
 

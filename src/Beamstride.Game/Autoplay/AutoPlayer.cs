@@ -72,8 +72,9 @@ public sealed class AutoPlayer
         _dt = _scene.Clock.UnscaledDeltaTime;
         _cooldown = MathF.Max(0f, _cooldown - _dt);
 
-        var gameplay = RootManager.gameplayManager;
-        var gui = RootManager.uiManager;
+        var root = RootManager.Of(_scene);
+        var gameplay = root.gameplayManager;
+        var gui = root.uiManager;
         if (gameplay is null || gui is null)
         {
             return;

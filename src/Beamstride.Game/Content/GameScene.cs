@@ -43,6 +43,9 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.MakeCurrent();
+
+        // Building the game scene is what a launch is; reading the save data later counts nothing.
+        PlayerPreferences.Of(scene).CountLaunch();
         var levels = GameContent.Register(scene.Resources);
         GameCanvas.RegisterContent(scene.Resources);
 
@@ -63,7 +66,7 @@ public static class GameScene
         gameplay.playerSpawnPoint = Vector3.Zero;
         gameplay.levelProgress = canvas.GetComponentInChildren<LevelProgressController>(includeInactive: true);
         gameplay.gameTouchListener = canvas.Transform.FindObjectWithName(GameCanvas.TouchListenerName);
-        gameplay.flagIcons = ResourceLoader.LoadFlagIcons();
+        gameplay.flagIcons = ResourceLoader.LoadFlagIcons(scene);
     }
 
     private static T Manager<T>(Scene scene, string name) where T : Behaviour, new() =>

@@ -31,7 +31,7 @@ public class AnimationManager : Behaviour
 
     protected override void Awake()
     {
-        RootManager.animManager = this;
+        RootManager.Of(this).animManager = this;
     }
 
     /// <summary>Runs <paramref name="callThis"/> once after <paramref name="delayTime"/> seconds of game time; at once when the delay is 0 or less.</summary>
@@ -156,7 +156,7 @@ public class AnimationManager : Behaviour
             catch (Exception e)
             {
                 // One failing action must not take the game down; this line is all that is left of it.
-                var log = (Scene ?? Beamstride.Engine.Core.Scene.Current)?.Log;
+                var log = Scene?.Log;
                 log?.Info(string.Format(CultureInfo.InvariantCulture, SafeModeFormat, e.Message));
             }
         }

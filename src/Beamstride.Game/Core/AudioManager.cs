@@ -111,7 +111,7 @@ public class AudioManager : DuoBehaviour
 
     protected override void Awake()
     {
-        RootManager.audioManager = this;
+        RootManager.Of(this).audioManager = this;
 
         _mainSfxSource = GameObject.AddComponent<AudioSource>();
         SfxSources.Clear();

@@ -8,7 +8,7 @@ public class BestAdManager : DuoBehaviour
 {
     protected override void Awake()
     {
-        RootManager.adManager = this;
+        RootManager.Of(this).adManager = this;
     }
 
     protected override void Start()

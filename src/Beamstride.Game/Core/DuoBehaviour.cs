@@ -3,9 +3,10 @@ using Beamstride.Engine.Core;
 namespace Beamstride.Game.Core;
 
 /// <summary>
-/// Base of the game components that talk to managers. The references are plain copies of
-/// <see cref="RootManager"/>, taken by <see cref="LoadManagers"/> before the component does any
-/// work of its own, so a component never depends on the order in which the scene woke its objects.
+/// Base of the game components that talk to managers. The references are plain copies of the
+/// <see cref="RootManager"/> of the component's own scene, taken by <see cref="LoadManagers"/> before
+/// the component does any work of its own, so a component never depends on the order in which the
+/// scene woke its objects.
 /// </summary>
 public abstract class DuoBehaviour : Behaviour
 {
@@ -18,15 +19,21 @@ public abstract class DuoBehaviour : Behaviour
     protected internal ShopManager shopManager = null!;
     protected internal BestAdManager adManager = null!;
 
-    /// <summary>Copies the seven registry entries; calling it again copies again.</summary>
+    /// <summary>Copies the seven entries of this scene's registry; calling it again copies again.</summary>
+    /// <exception cref="InvalidOperationException">The component is not in a live scene.</exception>
     public void LoadManagers()
     {
-        uiManager = RootManager.uiManager;
-        levelManager = RootManager.levelManager;
-        audioManager = RootManager.audioManager;
-        animManager = RootManager.animManager;
-        gameplayManager = RootManager.gameplayManager;
-        shopManager = RootManager.shopManager;
-        adManager = RootManager.adManager;
+        var root = RootManager.Of(this);
+        uiManager = root.uiManager;
+        levelManager = root.levelManager;
+        audioManager = root.audioManager;
+        animManager = root.animManager;
+        gameplayManager = root.gameplayManager;
+        shopManager = root.shopManager;
+        adManager = root.adManager;
     }
+
+    /// <summary>The save data of this component's scene.</summary>
+    protected PlayerPreferences Prefs => PlayerPreferences.Of(Scene ?? throw new InvalidOperationException(
+        $"{GetType().Name} on '{GameObject.Name}' is not in a live scene, so it has no save data."));
 }

@@ -215,7 +215,7 @@ public class GUIManager : DuoBehaviour
 
     protected override void Awake()
     {
-        RootManager.uiManager = this;
+        RootManager.Of(this).uiManager = this;
 
         var scene = Scene!;
         var screen = scene.Screen;
@@ -235,7 +235,7 @@ public class GUIManager : DuoBehaviour
         LoadManagers();
         LoadModules();
         SetUIState(UIState.MainMenu);
-        UpdateCoinText(PlayerPreferences.Instance.GetCoins());
+        UpdateCoinText(Prefs.GetCoins());
     }
 
     private void FindLayout()
@@ -315,7 +315,7 @@ public class GUIManager : DuoBehaviour
             return;
         }
 
-        _currentLevel = PlayerPreferences.Instance.GetLevel();
+        _currentLevel = Prefs.GetLevel();
 
         Action entry;
         switch (uiState)
@@ -457,7 +457,7 @@ public class GUIManager : DuoBehaviour
         ShowSwitch(hapticButton, isActive);
         isHapticOn = isActive;
         gameplayManager.isHapticsEnabled = isActive;
-        PlayerPreferences.Instance.SaveHapticState(!isActive);
+        Prefs.SaveHapticState(!isActive);
     }
 
     public void UpdateAudioState(bool isActive)
@@ -465,12 +465,12 @@ public class GUIManager : DuoBehaviour
         ShowSwitch(muteButton, isActive);
         isAudioOn = isActive;
         Scene!.Audio.MasterVolume = isActive ? 1f : 0f;
-        PlayerPreferences.Instance.SaveSoundState(!isActive);
+        Prefs.SaveSoundState(!isActive);
     }
 
-    public void UpdateHapticStateFromSave() => UpdateHapticState(!PlayerPreferences.Instance.IsHapticMuted());
+    public void UpdateHapticStateFromSave() => UpdateHapticState(!Prefs.IsHapticMuted());
 
-    public void UpdateAudioStateFromSave() => UpdateAudioState(!PlayerPreferences.Instance.IsSoundMuted());
+    public void UpdateAudioStateFromSave() => UpdateAudioState(!Prefs.IsSoundMuted());
 
     private static void ShowSwitch(Button? button, bool on)
     {

@@ -213,7 +213,7 @@ public class GameplayManager : DuoBehaviour
 
     protected override void Awake()
     {
-        RootManager.gameplayManager = this;
+        RootManager.Of(this).gameplayManager = this;
         FindVirtualCameras();
         LoadResources();
         textManager = Scene!.FindObjectOfType<DamageNumberDisplay>(includeInactive: true);
@@ -243,7 +243,7 @@ public class GameplayManager : DuoBehaviour
         BindCameraTo(player.Transform);
         SwitchCameraTo(CameraState.Default);
 
-        var levelTemplate = ResourceLoader.LoadPrefab(LevelTemplatePrefix + level.ToString(CultureInfo.InvariantCulture));
+        var levelTemplate = ResourceLoader.LoadPrefab(scene, LevelTemplatePrefix + level.ToString(CultureInfo.InvariantCulture));
         world = scene.Instantiate(levelTemplate, Vector3.Zero, Quaternion.Identity);
 
         turrets.Clear();
@@ -448,7 +448,7 @@ public class GameplayManager : DuoBehaviour
     {
         gameState = GameState.MainMenu;
 
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Prefs;
         prefs.AddCoin((int)(MathF.Max(0f, bonusMultiplier - 1f) * numCoins));
         numCoins = 0;
         bonusMultiplier = 1f;
@@ -503,7 +503,7 @@ public class GameplayManager : DuoBehaviour
         numCoins += CoinsPerPickup;
         LevelRunLog.Of(Scene!).CoinCollected(CoinsPerPickup);
         uiManager.AddCollectibleToUI(CoinsPerPickup, 0f, 1f, true, false, pos, 1, true);
-        PlayerPreferences.Instance.AddCoin(CoinsPerPickup);
+        Prefs.AddCoin(CoinsPerPickup);
     }
 
     /// <summary>
@@ -685,7 +685,7 @@ public class GameplayManager : DuoBehaviour
     {
         foreach (var (key, path) in TemplatePaths)
         {
-            prefabs[key] = ResourceLoader.LoadPrefab(path);
+            prefabs[key] = ResourceLoader.LoadPrefab(Scene!, path);
         }
 
         if (prefabs.TryGetValue("Enemy", out var enemyTemplate))
@@ -743,7 +743,7 @@ public class GameplayManager : DuoBehaviour
     {
         if (!textManager.Exists())
         {
-            textManager = new GameObject("DamageNumbers").AddComponent<DamageNumberDisplay>();
+            textManager = new GameObject("DamageNumbers", Scene).AddComponent<DamageNumberDisplay>();
         }
 
         return textManager;

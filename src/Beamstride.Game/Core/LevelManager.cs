@@ -27,8 +27,8 @@ public class LevelManager : DuoBehaviour
 
     protected override void Awake()
     {
-        RootManager.levelManager = this;
-        InitWithLevel(PlayerPreferences.Instance.GetLevel());
+        RootManager.Of(this).levelManager = this;
+        InitWithLevel(Prefs.GetLevel());
     }
 
     protected override void Start()
@@ -75,7 +75,7 @@ public class LevelManager : DuoBehaviour
             // The reward manager's IncreaseUnlockProgress goes here once it keeps the unlock item.
         }
 
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Prefs;
         prefs.IncreaseLevel();
         prefs.IncreaseWinCount();
         PrepareNewLevel();
@@ -84,7 +84,7 @@ public class LevelManager : DuoBehaviour
     /// <summary>A lost level's end screen closed: the same level is prepared again.</summary>
     public void OnLevelFail()
     {
-        PlayerPreferences.Instance.IncreaseLoseCount();
+        Prefs.IncreaseLoseCount();
         PrepareNewLevel();
     }
 
@@ -109,7 +109,7 @@ public class LevelManager : DuoBehaviour
         // The run that just ended is removed at the end of this frame; waiting for the next one
         // keeps the set-up from finding the old level's tagged objects.
         yield return null;
-        ResetLevel(PlayerPreferences.Instance.GetLevel());
+        ResetLevel(Prefs.GetLevel());
     }
 
     // A level below 1 never comes from the save data, but it must not pick template 0 or less.

@@ -10,8 +10,11 @@ namespace Beamstride.Game.Core;
 /// </summary>
 public sealed class LevelRunLog : ILevelRunSource, ISummaryContributor
 {
+    private readonly Scene _scene;
     private readonly List<string> _powers = new();
     private bool _awaitingNextLevel;
+
+    private LevelRunLog(Scene scene) => _scene = scene;
 
     public int RunsEnded { get; private set; }
 
@@ -25,7 +28,7 @@ public sealed class LevelRunLog : ILevelRunSource, ISummaryContributor
 
     public bool IsSettled => !_awaitingNextLevel;
 
-    public static LevelRunLog Of(Scene scene) => scene.GetOrAddSystem(static _ => new LevelRunLog());
+    public static LevelRunLog Of(Scene scene) => scene.GetOrAddSystem(static s => new LevelRunLog(s));
 
     internal void RunEnded(bool won)
     {
@@ -58,9 +61,6 @@ public sealed class LevelRunLog : ILevelRunSource, ISummaryContributor
         summary.Set("coinsCollected", CoinsCollected);
         summary.Set("kills", Kills);
         summary.Set("powers", _powers);
-        if (Scene.Current is { } scene)
-        {
-            summary.Set("levelReached", scene.Settings.GetInt("level", 1));
-        }
+        summary.Set("levelReached", PlayerPreferences.Of(_scene).GetLevel());
     }
 }

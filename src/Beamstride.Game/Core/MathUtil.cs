@@ -45,10 +45,10 @@ public static class MathUtil
     }
 
     /// <summary>
-    /// Shuffles in place with the current scene's random source (a forward Fisher–Yates pass), so a
-    /// seeded scene shuffles the same way every time; a list of fewer than two items draws nothing.
+    /// Shuffles in place with <paramref name="random"/> (a forward Fisher–Yates pass), so a seeded
+    /// scene shuffles the same way every time; a list of fewer than two items draws nothing.
     /// </summary>
-    public static void Shuffle<T>(IList<T> ts)
+    public static void Shuffle<T>(IList<T> ts, RandomSource random)
     {
         var n = ts.Count;
         if (n < 2)
@@ -56,8 +56,6 @@ public static class MathUtil
             return;
         }
 
-        var random = (Scene.Current ?? throw new InvalidOperationException("Shuffling draws from the current scene's random source, and there is none on this thread."))
-            .Random;
         for (var k = 0; k < n - 1; k++)
         {
             var j = random.Range(k, n);

@@ -12,10 +12,9 @@ namespace Beamstride.Game.Core;
 /// </summary>
 /// <remarks>
 /// <para>
-/// There is one instance, made the first time <see cref="Instance"/> is read. It takes the settings
-/// store and the log of <see cref="Scene.Current"/> at that moment and keeps them for the life of the
-/// app, so the first use must happen while the game's scene is current (any component's Awake or
-/// later is). Making the instance counts one launch.
+/// There is one instance per scene, kept among the scene's services and made the first time
+/// <see cref="Of"/> is asked for it, over that scene's settings store and log. Making it has no side
+/// effect: the game scene counts its launch once, explicitly, when it is built (<see cref="CountLaunch"/>).
 /// </para>
 /// <para>
 /// Only the coin balance is held in memory, because it changes many times a level; every other value
@@ -47,8 +46,6 @@ public sealed class PlayerPreferences
     private const char ItemSeparator = ',';
     private const char PartSeparator = '-';
 
-    private static PlayerPreferences? _instance;
-
     /// <summary>A developer's start-up override of the coin balance (to try the shop); -1 keeps the saved one.</summary>
     private readonly int INITIAL_COIN = -1;
 
@@ -59,6 +56,8 @@ public sealed class PlayerPreferences
     // (the shop and the equipment read their lists often) writes its log line only once.
     private readonly Dictionary<string, string> _reportedDamage = new(StringComparer.Ordinal);
 
+    private bool _launchCounted;
+
     private PlayerPreferences(ISettingsStore store, EngineLog log)
     {
         _store = store;
@@ -66,38 +65,34 @@ public sealed class PlayerPreferences
 
         // An override changes only what is held in memory; the next coin change stores it.
         coins = INITIAL_COIN != -1 ? INITIAL_COIN : _store.GetInt(COIN, 0);
-
-        launchCount = _store.GetInt(LAUNCH_COUNT, 0) + 1;
-        _store.SetInt(LAUNCH_COUNT, launchCount);
+        launchCount = _store.GetInt(LAUNCH_COUNT, 0);
     }
 
-    /// <summary>The single instance, made at first use over the current scene's settings store.</summary>
-    public static PlayerPreferences Instance
+    /// <summary>The save data of <paramref name="scene"/>, opened over its settings store the first time it is asked for.</summary>
+    public static PlayerPreferences Of(Scene scene)
     {
-        get
-        {
-            if (_instance is null)
-            {
-                var scene = Scene.Current ?? throw new InvalidOperationException(
-                    "The save data is opened through the current scene's settings store, and there is no current scene on this thread.");
-                _instance = new PlayerPreferences(scene.Settings, scene.Log);
-            }
-
-            return _instance;
-        }
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.Services.GetOrAdd(static s => new PlayerPreferences(s.Settings, s.Log));
     }
 
     /// <summary>The coin balance as held in memory (the stored one, or the start-up override).</summary>
     public int coins { get; private set; }
 
-    /// <summary>Launches so far, this one included.</summary>
+    /// <summary>Launches so far, this one included once <see cref="CountLaunch"/> has run.</summary>
     public int launchCount { get; private set; }
 
-    /// <summary>
-    /// Forgets the instance, so that the next use opens the save data again, as a new launch would.
-    /// The game never does this; tests simulate launches with it.
-    /// </summary>
-    internal static void ResetForTests() => _instance = null;
+    /// <summary>Counts this launch and stores the count; a second call in the same launch counts nothing.</summary>
+    public void CountLaunch()
+    {
+        if (_launchCounted)
+        {
+            return;
+        }
+
+        _launchCounted = true;
+        launchCount = _store.GetInt(LAUNCH_COUNT, 0) + 1;
+        _store.SetInt(LAUNCH_COUNT, launchCount);
+    }
 
     // ---- coins ----------------------------------------------------------------------------
 

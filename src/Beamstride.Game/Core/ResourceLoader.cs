@@ -1,12 +1,11 @@
 using Beamstride.Engine.Audio;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Rendering;
-using Beamstride.Engine.Resources;
 
 namespace Beamstride.Game.Core;
 
 /// <summary>
-/// Loads stored content by resource path from the current scene's registry. A missing asset is a
+/// Loads stored content by resource path from a scene's registry. A missing asset is a
 /// content mistake, so it is raised as a <see cref="FileNotFoundException"/> rather than handed
 /// back as null to fail somewhere less obvious later.
 /// </summary>
@@ -17,24 +16,20 @@ public sealed class ResourceLoader
     public const string HatObjectsFolder = "Prefabs/Shop/Hats";
 
     /// <summary>The template stored at <paramref name="path"/>; clone it, never place it.</summary>
-    public static GameObject LoadPrefab(string path) =>
-        Registry.Load<GameObject>(path) ?? throw new FileNotFoundException(MissingFileMessage, path);
+    public static GameObject LoadPrefab(Scene scene, string path) =>
+        scene.Resources.Load<GameObject>(path) ?? throw new FileNotFoundException(MissingFileMessage, path);
 
-    public static Material LoadMaterial(string path) =>
-        Registry.Load<Material>(path) ?? throw new FileNotFoundException(MissingFileMessage, path);
+    public static Material LoadMaterial(Scene scene, string path) =>
+        scene.Resources.Load<Material>(path) ?? throw new FileNotFoundException(MissingFileMessage, path);
 
-    public static AudioClip LoadAudioClip(string path) =>
-        Registry.Load<AudioClip>(path) ?? throw new FileNotFoundException(path + MissingFileMessage, path);
+    public static AudioClip LoadAudioClip(Scene scene, string path) =>
+        scene.Resources.Load<AudioClip>(path) ?? throw new FileNotFoundException(path + MissingFileMessage, path);
 
     /// <summary>Every flag sprite; an empty list when the folder exists but holds none.</summary>
-    public static List<Sprite> LoadFlagIcons() =>
-        Registry.LoadAll<Sprite>(FlagIconsFolder) ?? throw new FileNotFoundException(MissingFileMessage, FlagIconsFolder);
+    public static List<Sprite> LoadFlagIcons(Scene scene) =>
+        scene.Resources.LoadAll<Sprite>(FlagIconsFolder) ?? throw new FileNotFoundException(MissingFileMessage, FlagIconsFolder);
 
     /// <summary>Every hat template; an empty list when the folder exists but holds none.</summary>
-    public static List<GameObject> LoadHatObjects() =>
-        Registry.LoadAll<GameObject>(HatObjectsFolder) ?? throw new FileNotFoundException(MissingFileMessage, HatObjectsFolder);
-
-    private static ResourceRegistry Registry =>
-        (Scene.Current ?? throw new InvalidOperationException("Resources are loaded through the current scene, and there is none on this thread."))
-        .Resources;
+    public static List<GameObject> LoadHatObjects(Scene scene) =>
+        scene.Resources.LoadAll<GameObject>(HatObjectsFolder) ?? throw new FileNotFoundException(MissingFileMessage, HatObjectsFolder);
 }

@@ -1,37 +1,43 @@
+using Beamstride.Engine.Core;
+
 namespace Beamstride.Game.Core;
 
 /// <summary>
-/// Where the seven managers of the game can be found. Each manager writes its own entry in its
-/// Awake, so by the first Start of the scene every entry is set, whatever order the scene woke
-/// its objects in. The registry only points at the managers; the scene owns them.
+/// Where the seven managers of one game scene can be found. Each manager writes its own entry in its
+/// Awake, so by the first Start of the scene every entry is set, whatever order the scene woke its
+/// objects in. The registry only points at the managers; the scene owns them.
 /// </summary>
 /// <remarks>
-/// The entries are declared non-nullable because every game component runs after the managers
-/// have registered; before that they are null, and <see cref="DuoBehaviour.LoadManagers"/> copies
-/// whatever is there.
+/// <para>
+/// There is one registry per scene, kept among the scene's services (<see cref="Of"/>), so two scenes
+/// side by side (tests run in parallel, a tool beside the game) never see each other's managers.
+/// </para>
+/// <para>
+/// The entries are declared non-nullable because every game component runs after the managers have
+/// registered; before that they are null, and <see cref="DuoBehaviour.LoadManagers"/> copies whatever
+/// is there.
+/// </para>
 /// </remarks>
-public static class RootManager
+public sealed class RootManager
 {
-    public static LevelManager levelManager = null!;
-    public static GUIManager uiManager = null!;
-    public static AudioManager audioManager = null!;
-    public static GameplayManager gameplayManager = null!;
-    public static AnimationManager animManager = null!;
-    public static ShopManager shopManager = null!;
-    public static BestAdManager adManager = null!;
+    public LevelManager levelManager = null!;
+    public GUIManager uiManager = null!;
+    public AudioManager audioManager = null!;
+    public GameplayManager gameplayManager = null!;
+    public AnimationManager animManager = null!;
+    public ShopManager shopManager = null!;
+    public BestAdManager adManager = null!;
 
-    /// <summary>
-    /// Forgets every manager. The game never clears the registry (its managers live as long as
-    /// the app), but tests build a fresh scene each time and must not see the last one's managers.
-    /// </summary>
-    internal static void ResetForTests()
+    private RootManager()
     {
-        levelManager = null!;
-        uiManager = null!;
-        audioManager = null!;
-        gameplayManager = null!;
-        animManager = null!;
-        shopManager = null!;
-        adManager = null!;
     }
+
+    /// <summary>The registry of <paramref name="scene"/>, made empty the first time it is asked for.</summary>
+    public static RootManager Of(Scene scene) => scene.Services.GetOrAdd(static _ => new RootManager());
+
+    /// <summary>The registry of the scene <paramref name="component"/> lives in.</summary>
+    /// <exception cref="InvalidOperationException">The component is on a template or another detached object.</exception>
+    public static RootManager Of(Component component) =>
+        Of(component.Scene ?? throw new InvalidOperationException(
+            $"{component.GetType().Name} on '{component.GameObject.Name}' is not in a live scene, so it has no managers to reach."));
 }

@@ -11,7 +11,7 @@ public class ShopManager : DuoBehaviour
 
     protected override void Awake()
     {
-        RootManager.shopManager = this;
+        RootManager.Of(this).shopManager = this;
     }
 
     protected override void Start()

@@ -320,7 +320,7 @@ public class Enemy : DuoBehaviour
     /// <summary>Pays out, counts the kill, cuts the body, throws the hat off and removes the enemy a second later.</summary>
     public void Die()
     {
-        gameplayManager ??= RootManager.gameplayManager;
+        gameplayManager ??= RootManager.Of(this).gameplayManager;
         if (isDead)
         {
             return;
@@ -570,7 +570,7 @@ public class Enemy : DuoBehaviour
     {
         try
         {
-            return ResourceLoader.LoadHatObjects();
+            return ResourceLoader.LoadHatObjects(Scene!);
         }
         catch (FileNotFoundException)
         {

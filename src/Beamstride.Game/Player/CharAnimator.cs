@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Beamstride.Engine.Animation;
 using Beamstride.Engine.Core;
 using Beamstride.Game.Core;
@@ -20,11 +19,10 @@ public class CharAnimator : DuoBehaviour
 
     public readonly Dictionary<AnimationType, AnimationModel> animations = new();
 
-    private const int VariantSeed = 0x5EED;
-
-    // The variant digits come from a stream of their own, so how many characters a level creates
-    // never shifts the scene's draws for waves, drops and damage.
-    private static readonly ConditionalWeakTable<Scene, RandomSource> VariantStreams = new();
+    // The variant digits come from a stream of their own, derived from the scene's seed: --seed
+    // changes them, and how many characters a level creates never shifts the scene's draws for
+    // waves, drops and damage.
+    private const int VariantStream = 0x5EED;
 
     protected override void Awake()
     {
@@ -40,8 +38,7 @@ public class CharAnimator : DuoBehaviour
     /// <summary>Registers every animation; the variant digits are drawn here, once for the character's life.</summary>
     public void SetUp()
     {
-        var scene = Scene ?? Scene.Current;
-        var random = scene is null ? null : VariantStreams.GetValue(scene, static _ => new RandomSource(VariantSeed));
+        var random = Scene is { } scene ? scene.Services.GetOrAdd(static s => new AnimationVariantStream(s)).Random : null;
         animations.Clear();
         RegisterAnimation(AnimationType.Lvl, new AnimationModel("Lvl", false, false, false));
         RegisterAnimation(AnimationType.Idle, new AnimationModel("Idle", false, false, false));
@@ -124,4 +121,10 @@ public class CharAnimator : DuoBehaviour
     }
 
     private static int Variant(RandomSource? random, int count) => random is null ? 1 : random.Range(1, count + 1);
+
+    /// <summary>The scene's random stream for animation variants.</summary>
+    private sealed class AnimationVariantStream(Scene scene)
+    {
+        public RandomSource Random { get; } = RandomSource.Derive(scene.Seed, VariantStream);
+    }
 }

@@ -23,7 +23,7 @@ public class Sliceable : Behaviour
         }
 
         var piece = slicedObject.Transform;
-        var world = RootManager.gameplayManager is { } gameplay && gameplay.world.Exists() ? gameplay.world.Transform : null;
+        var world = RootManager.Of(scene).gameplayManager is { } gameplay && gameplay.world.Exists() ? gameplay.world.Transform : null;
         piece.SetParent(world, true);
         Tween.KillTarget(piece);
 

@@ -18,6 +18,6 @@ public sealed class GameTouchListener : DuoBehaviour, IPointerDownHandler
     public void OnPointerDown(PointerEventData eventData)
     {
         // Shown and pressed within one frame, before this component's first frame came round.
-        (gameplayManager ?? RootManager.gameplayManager).StartGame();
+        (gameplayManager ?? RootManager.Of(this).gameplayManager).StartGame();
     }
 }

@@ -8,7 +8,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Autoplay;
 
-[Collection("Managers")]
 public class AutoPlayerTests
 {
     private static bool EnemyInReach(GameplayManager gameplay)
@@ -32,9 +31,9 @@ public class AutoPlayerTests
         var player = new AutoPlayer(scene);
         host.BeforeFrame += _ => player.Act();
 
-        Assert.True(host.RunUntil(_ => RootManager.gameplayManager.gameState == GameState.InGame, 240));
+        Assert.True(host.RunUntil(_ => RootManager.Of(scene).gameplayManager.gameState == GameState.InGame, 240));
         Assert.Equal(1, player.Taps);
-        var gameplay = RootManager.gameplayManager;
+        var gameplay = RootManager.Of(scene).gameplayManager;
 
         // Nothing near yet: the finger stays up and the character waits where it stands.
         host.Step();
@@ -51,7 +50,6 @@ public class AutoPlayerTests
     }
 }
 
-[Collection("Managers")]
 public class AutoPlayedRunTests
 {
     [Theory]
@@ -65,7 +63,7 @@ public class AutoPlayedRunTests
         host.BeforeFrame += _ => player.Act();
 
         // Twenty minutes of game time is far more than a level takes; the run must end well before.
-        Assert.True(host.RunUntil(_ => log.RunsEnded >= 1 && log.IsSettled, 60 * 60 * 20), $"kills {RootManager.gameplayManager.killCount}");
+        Assert.True(host.RunUntil(_ => log.RunsEnded >= 1 && log.IsSettled, 60 * 60 * 20), $"kills {RootManager.Of(scene).gameplayManager.killCount}");
 
         Assert.Equal(1, log.Wins + log.Losses);
         Assert.True(log.Kills > 0);

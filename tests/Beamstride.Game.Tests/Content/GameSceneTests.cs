@@ -13,13 +13,10 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Content;
 
-[Collection(ManagersCollection.Name)]
 public sealed class GameSceneTests
 {
     private static (Scene Scene, HeadlessHost Host) Game(int storedLevel = 1, int? shuffle = null)
     {
-        RootManager.ResetForTests();
-        PlayerPreferences.ResetForTests();
         var settings = new MemorySettingsStore();
         settings.SetInt("level", storedLevel);
         var scene = new Scene(new SceneOptions { Seed = 7, Settings = settings, AudioOutput = new RecordingAudioOutput(), LifecycleShuffleSeed = shuffle });
@@ -40,7 +37,7 @@ public sealed class GameSceneTests
         host.RunFrames(10);
 
         Assert.Equal(0, scene.ExceptionCount);
-        var gameplay = RootManager.gameplayManager;
+        var gameplay = RootManager.Of(scene).gameplayManager;
         Assert.NotNull(gameplay.player);
         Assert.NotNull(gameplay.world);
         Assert.Equal("Player", gameplay.player!.Tag);
@@ -61,11 +58,11 @@ public sealed class GameSceneTests
         scene.Start();
         host.RunFrames(3);
 
-        var levels = RootManager.levelManager;
+        var levels = RootManager.Of(scene).levelManager;
         Assert.Equal(LevelBuilder.ShippedFiles().Count, levels.numLevels);
         Assert.Equal(1, levels.numSkipLevels);
 
-        var gameplay = RootManager.gameplayManager;
+        var gameplay = RootManager.Of(scene).gameplayManager;
         Assert.NotNull(gameplay.levelProgress);
         Assert.Equal("GameTouchListener", gameplay.gameTouchListener!.Name);
         Assert.NotEmpty(gameplay.flagIcons);
@@ -73,7 +70,7 @@ public sealed class GameSceneTests
         Assert.False(gameplay.confettiVfx!.Looping);
         Assert.False(gameplay.confettiVfx.IsPlaying);
 
-        var audio = RootManager.audioManager;
+        var audio = RootManager.Of(scene).audioManager;
         Assert.NotEmpty(audio.sfxClips);
         Assert.NotEmpty(audio.mainSounds);
         Assert.All(audio.sfxClips, c => Assert.NotNull(c.audioClip));
@@ -90,7 +87,7 @@ public sealed class GameSceneTests
         var (scene, host) = Game();
         scene.Start();
         host.RunFrames(5);
-        var gameplay = RootManager.gameplayManager;
+        var gameplay = RootManager.Of(scene).gameplayManager;
 
         var main = gameplay.mainVCAM!;
         Assert.Equal(GameScene.MainFollowOffset, main.FollowOffset);
@@ -119,7 +116,7 @@ public sealed class GameSceneTests
         var (scene, host) = Game();
         scene.Start();
         host.RunFrames(2);
-        var confetti = RootManager.gameplayManager.confettiVfx!;
+        var confetti = RootManager.Of(scene).gameplayManager.confettiVfx!;
         var systems = confetti.GetComponentsInChildren<ParticleSystem>();
         Assert.True(systems.Count >= 4);
 
@@ -140,7 +137,7 @@ public sealed class GameSceneTests
         host.RunFrames(30);
 
         Assert.Equal(0, scene.ExceptionCount);
-        Assert.Equal($"Level{level}(Clone)", RootManager.gameplayManager.world!.Name);
+        Assert.Equal($"Level{level}(Clone)", RootManager.Of(scene).gameplayManager.world!.Name);
         Assert.Single(scene.FindGameObjectsWithTag("Path"));
         Assert.Single(scene.FindGameObjectsWithTag("UpgradeZone"));
     }

@@ -12,7 +12,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Content;
 
-[Collection(ManagersCollection.Name)]
 public sealed class LevelTests
 {
     private const string File = "Content/Levels/Data/LevelTest.json";

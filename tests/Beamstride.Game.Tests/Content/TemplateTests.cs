@@ -11,7 +11,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Content;
 
-[Collection(ManagersCollection.Name)]
 public sealed class TemplateTests
 {
     private static readonly ResourceRegistry Registry = Registered();
@@ -259,12 +258,12 @@ public sealed class TemplateTests
     {
         var scene = new Scene(new SceneOptions { Resources = Registry });
         scene.MakeCurrent();
-        var hats = ResourceLoader.LoadHatObjects();
+        var hats = ResourceLoader.LoadHatObjects(scene);
         Assert.True(hats.Count >= 5);
         Assert.Equal(hats.Count, hats.Select(h => h.Name).Distinct().Count());
         Assert.All(hats, h => Assert.NotNull(h.GetComponentInChildren<MeshRenderer>()));
 
-        var flags = ResourceLoader.LoadFlagIcons();
+        var flags = ResourceLoader.LoadFlagIcons(scene);
         Assert.True(flags.Count >= 5);
         Assert.All(flags, f => Assert.True(f.Texture.Width > f.Texture.Height));
     }

@@ -4,7 +4,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Core;
 
-[Collection(ManagersCollection.Name)]
 public sealed class AnimationManagerTests
 {
     private const string SafeModePrefix = "<color=#EED202><b>AnimManager Safe Mode: </b></color> ";

@@ -3,7 +3,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Core;
 
-[Collection(ManagersCollection.Name)]
 public sealed class ManagerWiringTests
 {
     private sealed class ManagerProbe : DuoBehaviour
@@ -35,13 +34,13 @@ public sealed class ManagerWiringTests
 
         test.Start();
 
-        Assert.Same(managers.Level, RootManager.levelManager);
-        Assert.Same(managers.Gui, RootManager.uiManager);
-        Assert.Same(managers.Audio, RootManager.audioManager);
-        Assert.Same(managers.Gameplay, RootManager.gameplayManager);
-        Assert.Same(managers.Animation, RootManager.animManager);
-        Assert.Same(managers.Shop, RootManager.shopManager);
-        Assert.Same(managers.Ad, RootManager.adManager);
+        Assert.Same(managers.Level, RootManager.Of(test.Scene).levelManager);
+        Assert.Same(managers.Gui, RootManager.Of(test.Scene).uiManager);
+        Assert.Same(managers.Audio, RootManager.Of(test.Scene).audioManager);
+        Assert.Same(managers.Gameplay, RootManager.Of(test.Scene).gameplayManager);
+        Assert.Same(managers.Animation, RootManager.Of(test.Scene).animManager);
+        Assert.Same(managers.Shop, RootManager.Of(test.Scene).shopManager);
+        Assert.Same(managers.Ad, RootManager.Of(test.Scene).adManager);
         DuoBehaviour[] loaders =
         [
             probeBefore, probeAfter, probeNested,
@@ -64,7 +63,7 @@ public sealed class ManagerWiringTests
 
         test.Start();
 
-        Assert.Same(managers.Shop, RootManager.shopManager);
+        Assert.Same(managers.Shop, RootManager.Of(test.Scene).shopManager);
         Assert.Null(managers.Shop.levelManager);
         Assert.Null(managers.Shop.animManager);
         Assert.Null(managers.Shop.adManager);

@@ -71,7 +71,7 @@ public sealed class MathUtilTests
         var list = Enumerable.Range(10, count).ToList();
         var drawsBefore = scene.Random.DrawCount;
 
-        MathUtil.Shuffle(list);
+        MathUtil.Shuffle(list, scene.Random);
 
         Assert.Equal(drawsBefore, scene.Random.DrawCount);
         Assert.Equal(Enumerable.Range(10, count), list);
@@ -95,7 +95,7 @@ public sealed class MathUtilTests
         var scene = new Scene(new SceneOptions { Seed = seed });
         var items = Enumerable.Range(0, 10).ToArray();
 
-        MathUtil.Shuffle(items);
+        MathUtil.Shuffle(items, scene.Random);
 
         // A forward pass over ten items draws once for each of the first nine places.
         Assert.Equal(9, scene.Random.DrawCount);
@@ -114,7 +114,7 @@ public sealed class MathUtilTests
         {
             items.Clear();
             items.AddRange("abc");
-            MathUtil.Shuffle(items);
+            MathUtil.Shuffle(items, scene.Random);
             var key = new string(items.ToArray());
             counts[key] = counts.GetValueOrDefault(key) + 1;
         }

@@ -11,11 +11,11 @@ public sealed class ResourceLoaderTests
 
     private readonly Scene _scene = new(new SceneOptions { Seed = 1 });
 
-    private static object Load(string kind, string path) => kind switch
+    private object Load(string kind, string path) => kind switch
     {
-        "prefab" => ResourceLoader.LoadPrefab(path),
-        "material" => ResourceLoader.LoadMaterial(path),
-        "audio" => ResourceLoader.LoadAudioClip(path),
+        "prefab" => ResourceLoader.LoadPrefab(_scene, path),
+        "material" => ResourceLoader.LoadMaterial(_scene, path),
+        "audio" => ResourceLoader.LoadAudioClip(_scene, path),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
@@ -60,13 +60,13 @@ public sealed class ResourceLoaderTests
             return new GameObject("Enemy");
         });
 
-        var template = ResourceLoader.LoadPrefab("Prefabs/Entities/Enemy");
+        var template = ResourceLoader.LoadPrefab(_scene, "Prefabs/Entities/Enemy");
 
-        Assert.Same(template, ResourceLoader.LoadPrefab("Prefabs/Entities/Enemy"));
+        Assert.Same(template, ResourceLoader.LoadPrefab(_scene, "Prefabs/Entities/Enemy"));
         Assert.Equal(1, builds);
         Assert.Null(template.Scene);
-        Assert.Same(material, ResourceLoader.LoadMaterial("Materials/Enemy"));
-        Assert.Same(clip, ResourceLoader.LoadAudioClip("Sounds/Laser"));
+        Assert.Same(material, ResourceLoader.LoadMaterial(_scene, "Materials/Enemy"));
+        Assert.Same(clip, ResourceLoader.LoadAudioClip(_scene, "Sounds/Laser"));
     }
 
     [Theory]
@@ -105,21 +105,22 @@ public sealed class ResourceLoaderTests
         _scene.Resources.RegisterTemplate("Prefabs/Shop/Hats/Crown", () => new GameObject("Crown"));
         _scene.Resources.RegisterTemplate("Prefabs/Shop/Hats/Cap", () => new GameObject("Cap"));
 
-        Assert.Equal(new[] { de, fr }, ResourceLoader.LoadFlagIcons());
-        Assert.Equal(new[] { "Cap", "Crown" }, ResourceLoader.LoadHatObjects().Select(h => h.Name));
+        Assert.Equal(new[] { de, fr }, ResourceLoader.LoadFlagIcons(_scene));
+        Assert.Equal(new[] { "Cap", "Crown" }, ResourceLoader.LoadHatObjects(_scene).Select(h => h.Name));
     }
 
     [Fact]
-    public void Loading_with_no_current_scene_says_so()
+    public void Each_scene_loads_from_its_own_registry()
     {
-        using (Scene.DetachedScope())
-        {
-            Assert.Throws<InvalidOperationException>(() => ResourceLoader.LoadPrefab("Prefabs/Entities/Enemy"));
-        }
+        var other = new Scene(new SceneOptions { Seed = 1 });
+        _scene.Resources.RegisterTemplate("Prefabs/Entities/Enemy", () => new GameObject("Enemy"));
+
+        Assert.Equal("Enemy", ResourceLoader.LoadPrefab(_scene, "Prefabs/Entities/Enemy").Name);
+        Assert.Throws<FileNotFoundException>(() => ResourceLoader.LoadPrefab(other, "Prefabs/Entities/Enemy"));
     }
 
-    private static System.Collections.IEnumerable LoadFolder(string which) =>
-        which == "flags" ? ResourceLoader.LoadFlagIcons() : ResourceLoader.LoadHatObjects();
+    private System.Collections.IEnumerable LoadFolder(string which) =>
+        which == "flags" ? ResourceLoader.LoadFlagIcons(_scene) : ResourceLoader.LoadHatObjects(_scene);
 
     private sealed class TextAssetStandIn;
 }

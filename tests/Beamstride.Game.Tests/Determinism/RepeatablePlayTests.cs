@@ -16,7 +16,6 @@ namespace Beamstride.Game.Tests.Determinism;
 /// does, and bodies that join and leave again. Everything the game does must come out bit for bit
 /// the same.
 /// </summary>
-[Collection("Managers")]
 public class RepeatablePlayTests
 {
     private const string Bystander = "Determinism bystander";
@@ -53,7 +52,7 @@ public class RepeatablePlayTests
         return host;
     }
 
-    private static List<ulong> Play(int seed, int shift, int frames)
+    private static (List<ulong> Prints, int Kills) Play(int seed, int shift, int frames)
     {
         var host = Launch(seed, shift);
         var prints = new List<ulong>(frames);
@@ -64,7 +63,7 @@ public class RepeatablePlayTests
         }
 
         Assert.Equal(0, host.Scene.ExceptionCount);
-        return prints;
+        return (prints, RootManager.Of(host.Scene).gameplayManager.killCount);
     }
 
     /// <summary>The first object line that differs between two runs at <paramref name="frame"/> (frames after the first).</summary>
@@ -99,13 +98,13 @@ public class RepeatablePlayTests
     [InlineData(2, 600)]
     public void The_same_seed_plays_the_same_however_the_physics_world_laid_out_its_pairs(int seed, int frames)
     {
-        var reference = Play(seed, 0, frames);
+        var (reference, kills) = Play(seed, 0, frames);
 
         // Long enough for enemies to die and their pieces to tumble onto the road and each other.
-        Assert.True(RootManager.gameplayManager.killCount > 0, "nothing was killed, so nothing was sliced");
+        Assert.True(kills > 0, "nothing was killed, so nothing was sliced");
         foreach (var shift in Shifts)
         {
-            var shifted = Play(seed, shift, frames);
+            var (shifted, _) = Play(seed, shift, frames);
             Assert.Equal(reference.Count, shifted.Count);
             for (var frame = 0; frame < reference.Count; frame++)
             {

@@ -10,7 +10,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Enemies;
 
-[Collection(ManagersCollection.Name)]
 public sealed class EnemyDamageAndDeathTests
 {
     [Theory]

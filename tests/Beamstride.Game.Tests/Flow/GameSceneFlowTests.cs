@@ -13,7 +13,6 @@ using Beamstride.Game.UI;
 namespace Beamstride.Game.Tests.Flow;
 
 /// <summary>The real game scene on the headless host, driven through the pointer as a player would.</summary>
-[Collection("Managers")]
 public class GameSceneFlowTests
 {
     private static readonly Vector2 ScreenMiddle = new(360f, 600f);
@@ -21,7 +20,7 @@ public class GameSceneFlowTests
     private static (HeadlessHost Host, Scene Scene) Launch(ISettingsStore? settings = null, int seed = 5, int? shuffle = null) =>
         RealGame.Launch(seed, settings, shuffle);
 
-    private static GameplayManager Gameplay => RootManager.gameplayManager;
+    private static GameplayManager Gameplay(Scene scene) => RootManager.Of(scene).gameplayManager;
 
     /// <summary>Waits for the end screen's button to finish growing in, then taps it where it is drawn.</summary>
     private static void PressEndScreenButton(HeadlessHost host, Scene scene)
@@ -39,17 +38,17 @@ public class GameSceneFlowTests
     public void One_frame_after_start_the_level_is_built_with_the_player_on_its_path(int? shuffle)
     {
         var (host, scene) = Launch(shuffle: shuffle);
-        Assert.Null(Gameplay.world);
+        Assert.Null(Gameplay(scene).world);
 
         host.Step();
 
-        Assert.True(Gameplay.world.Exists());
-        Assert.True(Gameplay.player.Exists());
+        Assert.True(Gameplay(scene).world.Exists());
+        Assert.True(Gameplay(scene).player.Exists());
         var path = scene.FindWithTag("Path")!.GetComponent<SplinePath>()!;
         var onPath = path.GetPointAtDistance(0f);
-        var feet = Gameplay.player.Transform.Position;
+        var feet = Gameplay(scene).player!.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(onPath.X, onPath.Z), new Vector2(feet.X, feet.Z)) < 0.01f, $"{feet} vs {onPath}");
-        Assert.Equal(GameState.MainMenu, Gameplay.gameState);
+        Assert.Equal(GameState.MainMenu, Gameplay(scene).gameState);
         Assert.Equal(0, scene.ExceptionCount);
     }
 
@@ -58,16 +57,16 @@ public class GameSceneFlowTests
     {
         var (host, scene) = Launch();
         host.Step();
-        Assert.True(RootManager.uiManager._isTransition);
+        Assert.True(RootManager.Of(scene).uiManager._isTransition);
 
         host.Pointer.Tap(ScreenMiddle);
         host.Step();
-        Assert.Equal(GameState.MainMenu, Gameplay.gameState);
+        Assert.Equal(GameState.MainMenu, Gameplay(scene).gameState);
 
         Assert.True(host.RunUntil(RealGame.MenuReady, 120));
         host.Pointer.Tap(ScreenMiddle);
         host.Step();
-        Assert.Equal(GameState.InGame, Gameplay.gameState);
+        Assert.Equal(GameState.InGame, Gameplay(scene).gameState);
         Assert.Equal(0, scene.ExceptionCount);
     }
 
@@ -78,18 +77,18 @@ public class GameSceneFlowTests
         var (host, scene) = Launch(settings);
         host.RunUntil(RealGame.MenuReady, 120);
         host.Pointer.Tap(ScreenMiddle);
-        host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.InGame && !RootManager.uiManager._isTransition, 120);
-        var firstWorld = Gameplay.world;
+        host.RunUntil(_ => RootManager.Of(scene).uiManager.guiActiveState == UIState.InGame && !RootManager.Of(scene).uiManager._isTransition, 120);
+        var firstWorld = Gameplay(scene).world;
 
-        Gameplay.Die();
-        Assert.Equal(GameState.DeadStage, Gameplay.gameState);
-        Assert.True(host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.FailLevel, 200));
+        Gameplay(scene).Die();
+        Assert.Equal(GameState.DeadStage, Gameplay(scene).gameState);
+        Assert.True(host.RunUntil(_ => RootManager.Of(scene).uiManager.guiActiveState == UIState.FailLevel, 200));
 
         PressEndScreenButton(host, scene);
-        Assert.True(host.RunUntil(_ => Gameplay.world.Exists() && !ReferenceEquals(Gameplay.world, firstWorld), 120));
+        Assert.True(host.RunUntil(_ => Gameplay(scene).world.Exists() && !ReferenceEquals(Gameplay(scene).world, firstWorld), 120));
 
         Assert.False(firstWorld.Exists());
-        Assert.Equal(GameState.MainMenu, Gameplay.gameState);
+        Assert.Equal(GameState.MainMenu, Gameplay(scene).gameState);
         Assert.Equal(1, settings.GetInt("level", 1));
         Assert.Equal(1, LevelRunLog.Of(scene).Losses);
         Assert.True(LevelRunLog.Of(scene).IsSettled);
@@ -103,16 +102,16 @@ public class GameSceneFlowTests
         var (host, scene) = Launch(settings);
         host.RunUntil(RealGame.MenuReady, 120);
         host.Pointer.Tap(ScreenMiddle);
-        host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.InGame && !RootManager.uiManager._isTransition, 120);
+        host.RunUntil(_ => RootManager.Of(scene).uiManager.guiActiveState == UIState.InGame && !RootManager.Of(scene).uiManager._isTransition, 120);
 
-        Gameplay.RunWinStage();
-        Assert.True(host.RunUntil(_ => RootManager.uiManager.guiActiveState == UIState.SuccessLevel, 200));
+        Gameplay(scene).RunWinStage();
+        Assert.True(host.RunUntil(_ => RootManager.Of(scene).uiManager.guiActiveState == UIState.SuccessLevel, 200));
         PressEndScreenButton(host, scene);
-        Assert.True(host.RunUntil(_ => RootManager.levelManager.currentLevel == 2 && Gameplay.world.Exists(), 160));
+        Assert.True(host.RunUntil(_ => RootManager.Of(scene).levelManager.currentLevel == 2 && Gameplay(scene).world.Exists(), 160));
 
         Assert.Equal(2, settings.GetInt("level", 1));
-        Assert.Equal(2, RootManager.levelManager.prefabLevel);
-        Assert.StartsWith("Level2", Gameplay.world!.Name);
+        Assert.Equal(2, RootManager.Of(scene).levelManager.prefabLevel);
+        Assert.StartsWith("Level2", Gameplay(scene).world!.Name);
         Assert.Equal(0, scene.ExceptionCount);
     }
 }

@@ -5,7 +5,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Gameplay;
 
-[Collection(ManagersCollection.Name)]
 public sealed class CameraAndFloatingTextTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Gameplay;
 
-[Collection(ManagersCollection.Name)]
 public sealed class EndSessionTests
 {
     [Fact]
@@ -70,13 +69,13 @@ public sealed class EndSessionTests
         var world = new GameplayWorld();
         world.StartAndBuild();
         var gameplay = world.Gameplay;
-        var before = PlayerPreferences.Instance.coins;
+        var before = PlayerPreferences.Of(world.Scene).coins;
         gameplay.numCoins = runCoins;
         gameplay.bonusMultiplier = multiplier;
 
         gameplay.EndSession();
 
-        Assert.Equal(before + bonus, PlayerPreferences.Instance.coins);
+        Assert.Equal(before + bonus, PlayerPreferences.Of(world.Scene).coins);
         Assert.Equal(0, gameplay.numCoins);
         Assert.Equal(1f, gameplay.bonusMultiplier);
     }

@@ -149,8 +149,6 @@ internal sealed class GameplayWorld
         string? leaveOutTemplate = null,
         int levelTemplates = 3)
     {
-        RootManager.ResetForTests();
-        PlayerPreferences.ResetForTests();
         Settings = new MemorySettingsStore();
         if (storedLevel != 1)
         {

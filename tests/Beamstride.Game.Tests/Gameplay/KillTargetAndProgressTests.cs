@@ -4,7 +4,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Gameplay;
 
-[Collection(ManagersCollection.Name)]
 public sealed class KillTargetAndProgressTests
 {
     public static TheoryData<int, int[]> TargetsByLevel => new()

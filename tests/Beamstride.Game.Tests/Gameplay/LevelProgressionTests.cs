@@ -4,12 +4,10 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Gameplay;
 
-[Collection(ManagersCollection.Name)]
 public sealed class LevelProgressionTests
 {
     private static LevelManager Unstarted(int numLevels, int numSkipLevels)
     {
-        RootManager.ResetForTests();
         new Scene(new SceneOptions { Seed = 1 }).MakeCurrent();
         var levels = new GameObject("Levels").AddComponent<LevelManager>();
         levels.numLevels = numLevels;
@@ -70,8 +68,8 @@ public sealed class LevelProgressionTests
         Assert.False(oldWorld.Exists());
         Assert.False(oldPlayer.Exists());
         Assert.Null(gameplay.world);
-        Assert.Equal(2, PlayerPreferences.Instance.GetLevel());
-        Assert.Equal(1, PlayerPreferences.Instance.GetWinCount());
+        Assert.Equal(2, PlayerPreferences.Of(world.Scene).GetLevel());
+        Assert.Equal(1, PlayerPreferences.Of(world.Scene).GetWinCount());
 
         world.Step();
 
@@ -100,9 +98,9 @@ public sealed class LevelProgressionTests
 
         Assert.Equal((2, 2), (world.Levels.currentLevel, world.Levels.prefabLevel));
         Assert.Equal("Level2(Clone)", world.Gameplay.world!.Name);
-        Assert.Equal(2, PlayerPreferences.Instance.GetLevel());
-        Assert.Equal(1, PlayerPreferences.Instance.GetLoseCount());
-        Assert.Equal(0, PlayerPreferences.Instance.GetWinCount());
+        Assert.Equal(2, PlayerPreferences.Of(world.Scene).GetLevel());
+        Assert.Equal(1, PlayerPreferences.Of(world.Scene).GetLoseCount());
+        Assert.Equal(0, PlayerPreferences.Of(world.Scene).GetWinCount());
     }
 
     [Fact]
@@ -123,7 +121,7 @@ public sealed class LevelProgressionTests
 
         Assert.Equal((5, 2), (world.Levels.currentLevel, world.Levels.prefabLevel));
         Assert.Equal("Level2(Clone)", world.Gameplay.world!.Name);
-        Assert.Equal(4, PlayerPreferences.Instance.GetWinCount());
+        Assert.Equal(4, PlayerPreferences.Of(world.Scene).GetWinCount());
     }
 
     [Fact]
@@ -141,7 +139,7 @@ public sealed class LevelProgressionTests
         world.Step();
 
         Assert.Equal("Level3(Clone)", world.Gameplay.world!.Name);
-        Assert.Equal(3, PlayerPreferences.Instance.GetLevel());
-        Assert.Equal((0, 0), (PlayerPreferences.Instance.GetWinCount(), PlayerPreferences.Instance.GetLoseCount()));
+        Assert.Equal(3, PlayerPreferences.Of(world.Scene).GetLevel());
+        Assert.Equal((0, 0), (PlayerPreferences.Of(world.Scene).GetWinCount(), PlayerPreferences.Of(world.Scene).GetLoseCount()));
     }
 }

@@ -7,7 +7,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Gameplay;
 
-[Collection(ManagersCollection.Name)]
 public sealed class LevelRunSetupTests
 {
     [Theory]
@@ -24,7 +23,7 @@ public sealed class LevelRunSetupTests
 
         world.Start();
 
-        Assert.Same(gameplay, RootManager.gameplayManager);
+        Assert.Same(gameplay, RootManager.Of(world.Scene).gameplayManager);
         Assert.Same(world.Levels, gameplay.levelManager);
         Assert.Same(world.Gui, gameplay.uiManager);
         Assert.Same(world.Managers.Animation, gameplay.animManager);
@@ -78,7 +77,7 @@ public sealed class LevelRunSetupTests
         Assert.Equal(GameplayTestContent.Para, error.FileName);
         var loaded = world.Gameplay.prefabs.Keys.ToArray();
         Assert.Equal(["Enemy", "Player", "fPrefab", "LaserDecal", "KillVfx", "FencesLevel1", "FencesLevel2", "FencesLevel3"], loaded);
-        Assert.Same(world.Gameplay, RootManager.gameplayManager);
+        Assert.Same(world.Gameplay, RootManager.Of(world.Scene).gameplayManager);
     }
 
     [Fact]

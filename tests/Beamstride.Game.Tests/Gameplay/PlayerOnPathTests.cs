@@ -8,7 +8,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Gameplay;
 
-[Collection(ManagersCollection.Name)]
 public sealed class PlayerOnPathTests
 {
     private static (GameplayWorld World, CharMovement Movement, SplinePath Path) Built()

@@ -9,7 +9,6 @@ using Beamstride.Game.UI;
 
 namespace Beamstride.Game.Tests.Gameplay;
 
-[Collection(ManagersCollection.Name)]
 public sealed class RunStateTests
 {
     private static List<TextLabel> FloatingTexts(GameplayWorld world) =>
@@ -235,7 +234,7 @@ public sealed class RunStateTests
         var world = new GameplayWorld();
         world.BeginRun();
         var gameplay = world.Gameplay;
-        var prefs = PlayerPreferences.Instance;
+        var prefs = PlayerPreferences.Of(world.Scene);
         var before = prefs.coins;
 
         gameplay.GainCoin(new Vector3(1f, 0f, 2f));
@@ -251,6 +250,6 @@ public sealed class RunStateTests
 
         Assert.Equal(0, gameplay.numCoins);
         Assert.Equal(before + 8, prefs.coins);
-        Assert.Equal(1, PlayerPreferences.Instance.GetLevel());
+        Assert.Equal(1, PlayerPreferences.Of(world.Scene).GetLevel());
     }
 }

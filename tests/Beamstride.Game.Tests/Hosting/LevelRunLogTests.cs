@@ -1,3 +1,4 @@
+using Beamstride.Engine.Core;
 using Beamstride.Engine.Hosting;
 using Beamstride.Game.Core;
 
@@ -8,7 +9,7 @@ public class LevelRunLogTests
     [Fact]
     public void A_run_counts_when_it_ends_and_the_log_settles_when_the_next_level_is_built()
     {
-        var log = new LevelRunLog();
+        var log = LevelRunLog.Of(new Scene());
         Assert.True(log.IsSettled);
 
         log.RunEnded(won: true);

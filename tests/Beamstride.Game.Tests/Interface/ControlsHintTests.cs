@@ -7,7 +7,6 @@ using Beamstride.Game.UI;
 
 namespace Beamstride.Game.Tests.Interface;
 
-[Collection(ManagersCollection.Name)]
 public sealed class ControlsHintTests
 {
     public static TheoryData<ControllerType, string[]> Hints => new()

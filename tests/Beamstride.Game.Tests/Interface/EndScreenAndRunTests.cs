@@ -8,7 +8,6 @@ using Beamstride.Game.UI;
 
 namespace Beamstride.Game.Tests.Interface;
 
-[Collection(ManagersCollection.Name)]
 public sealed class EndScreenAndRunTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Beamstride.Game.UI;
 
 namespace Beamstride.Game.Tests.Interface;
 
-[Collection(ManagersCollection.Name)]
 public sealed class InterfaceStateTests
 {
     [Theory]
@@ -22,7 +21,7 @@ public sealed class InterfaceStateTests
 
         world.Start();
 
-        Assert.Same(gui, RootManager.uiManager);
+        Assert.Same(gui, RootManager.Of(world.Scene).uiManager);
         Assert.NotNull(gui.pulseFx);
         Assert.NotNull(gui.popupText);
         Assert.NotNull(gui._levelsSectionUi);

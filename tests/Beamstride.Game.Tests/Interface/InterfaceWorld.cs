@@ -26,8 +26,6 @@ internal sealed class InterfaceWorld
 
     public InterfaceWorld(MemorySettingsStore? settings = null, int storedLevel = 1, int coins = 0, Action<GUIManager>? configure = null, int? shuffleSeed = null)
     {
-        RootManager.ResetForTests();
-        PlayerPreferences.ResetForTests();
         Settings = settings ?? new MemorySettingsStore();
         if (settings is null)
         {

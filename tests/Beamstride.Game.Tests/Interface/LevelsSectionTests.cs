@@ -9,7 +9,6 @@ using Beamstride.Game.UI;
 
 namespace Beamstride.Game.Tests.Interface;
 
-[Collection(ManagersCollection.Name)]
 public sealed class LevelsSectionTests
 {
     [Theory]

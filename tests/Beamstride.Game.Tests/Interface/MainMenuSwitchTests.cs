@@ -7,7 +7,6 @@ using Beamstride.Game.UI;
 
 namespace Beamstride.Game.Tests.Interface;
 
-[Collection(ManagersCollection.Name)]
 public sealed class MainMenuSwitchTests
 {
     [Fact]
@@ -90,7 +89,7 @@ public sealed class MainMenuSwitchTests
         Assert.False(haptic.GameObject.ActiveSelf);
 
         // Changed behind the interface's back while hidden: the menu shows what is saved.
-        PlayerPreferences.Instance.SaveSoundState(true);
+        PlayerPreferences.Of(world.Scene).SaveSoundState(true);
         gui.SetUIState(UIState.MainMenu);
 
         Assert.Same(mute, gui.muteButton);

@@ -5,7 +5,6 @@ using Beamstride.Game.UI;
 
 namespace Beamstride.Game.Tests.Interface;
 
-[Collection(ManagersCollection.Name)]
 public sealed class RaceAndDimTests
 {
     [Theory]

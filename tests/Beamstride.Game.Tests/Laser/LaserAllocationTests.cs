@@ -2,7 +2,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Laser;
 
-[Collection(ManagersCollection.Name)]
 public sealed class LaserAllocationTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Laser;
 
-[Collection(ManagersCollection.Name)]
 public sealed class LaserHitTests
 {
     private const float BoxDepth = 0.5f;

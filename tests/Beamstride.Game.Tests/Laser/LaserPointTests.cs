@@ -4,7 +4,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Laser;
 
-[Collection(ManagersCollection.Name)]
 public sealed class LaserPointTests
 {
     private static float Yaw(Vector3 offset) => ((MathF.Atan2(offset.X, offset.Z) * 57.29578f) + 360f) % 360f;

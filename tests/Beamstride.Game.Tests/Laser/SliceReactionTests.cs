@@ -10,7 +10,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Laser;
 
-[Collection(ManagersCollection.Name)]
 public sealed class SliceReactionTests
 {
     private static readonly Material Paint = new() { Name = "paint" };

@@ -7,7 +7,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Player;
 
-[Collection(ManagersCollection.Name)]
 public sealed class AnimationTests
 {
     private static CharAnimator Character(PlayerWorld w, AnimatorController controller)
@@ -171,7 +170,6 @@ public sealed class AnimationTests
     }
 }
 
-[Collection(ManagersCollection.Name)]
 public sealed class BossFootstepTests
 {
     private static (PlayerWorld W, AnimationEventController Feet) Boss(bool isBoss)

@@ -8,7 +8,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Player;
 
-[Collection(ManagersCollection.Name)]
 public sealed class ContactTests
 {
     /// <summary>A run in play whose player handles its own contacts, as the shipped character does on its body.</summary>
@@ -56,12 +55,12 @@ public sealed class ContactTests
         var (w, _) = Run();
         var coin = Thing("Coin", new Vector3(0f, 1f, 4f), trigger: true, colliders: 2);
         var before = w.Gameplay.numCoins;
-        var saved = PlayerPreferences.Instance.coins;
+        var saved = PlayerPreferences.Of(w.Scene).coins;
 
         WalkTo(w, 4f);
 
         Assert.Equal(before + 4, w.Gameplay.numCoins);
-        Assert.Equal(saved + 4, PlayerPreferences.Instance.coins);
+        Assert.Equal(saved + 4, PlayerPreferences.Of(w.Scene).coins);
         Assert.Equal(CharInteractor.CollectedCoinName, coin.Name);
         w.World.Run(0.35f);
         Assert.False(coin.Exists());
@@ -156,7 +155,6 @@ public sealed class ContactTests
     }
 }
 
-[Collection(ManagersCollection.Name)]
 public sealed class ProgressCircleTests
 {
     private static (PlayerWorld W, ProgressController Circle, SpriteRenderer Look) Circle()

@@ -9,7 +9,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Player;
 
-[Collection(ManagersCollection.Name)]
 public sealed class HealthTests
 {
     private static readonly Color Green = new(0f, 1f, 0f, 1f);

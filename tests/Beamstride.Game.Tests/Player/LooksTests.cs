@@ -5,7 +5,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Player;
 
-[Collection(ManagersCollection.Name)]
 public sealed class LooksTests
 {
     [Fact]

@@ -10,7 +10,6 @@ using Beamstride.Game.Tests.TestSupport;
 namespace Beamstride.Game.Tests.Player;
 
 /// <summary>The shipped player on the shipped first level, driven through the pointer.</summary>
-[Collection(ManagersCollection.Name)]
 public sealed class RealScenePlayerTests
 {
     private static readonly Vector2 ScreenMiddle = new(360f, 600f);
@@ -22,9 +21,9 @@ public sealed class RealScenePlayerTests
         Assert.True(host.RunUntil(RealGame.MenuReady, 180));
         host.Pointer.Tap(ScreenMiddle);
         host.Step();
-        Assert.Equal(GameState.InGame, RootManager.gameplayManager.gameState);
+        Assert.Equal(GameState.InGame, RootManager.Of(scene).gameplayManager.gameState);
         host.RunFrames(5);
-        return (host, scene, RootManager.gameplayManager.movement!);
+        return (host, scene, RootManager.Of(scene).gameplayManager.movement!);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Player;
 
-[Collection(ManagersCollection.Name)]
 public sealed class SteeringTests
 {
     private const float Frame = 1f / 60f;

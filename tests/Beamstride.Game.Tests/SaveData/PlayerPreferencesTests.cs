@@ -11,31 +11,28 @@ namespace Beamstride.Game.Tests.SaveData;
 /// The save data on a real settings file. Every "launch" is what starting the app does: a new
 /// settings store read from the folder, a new scene over it, and the save data opened afresh.
 /// </summary>
-[Collection(ManagersCollection.Name)]
 public sealed class PlayerPreferencesTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "beamstride-tests", "save-" + Guid.NewGuid().ToString("N"));
 
-    public PlayerPreferencesTests() => PlayerPreferences.ResetForTests();
-
     public void Dispose()
     {
-        PlayerPreferences.ResetForTests();
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);
         }
     }
 
-    private sealed record Launch(PlayerPreferences Prefs, FileSettingsStore Store, EngineLog Log);
+    private sealed record Launch(PlayerPreferences Prefs, FileSettingsStore Store, EngineLog Log, Scene Scene);
 
     private Launch StartApp()
     {
         var log = new EngineLog();
         var store = new FileSettingsStore(_folder, log);
-        _ = new Scene(new SceneOptions { Settings = store, Log = log });
-        PlayerPreferences.ResetForTests();
-        return new Launch(PlayerPreferences.Instance, store, log);
+        var scene = new Scene(new SceneOptions { Settings = store, Log = log });
+        var prefs = PlayerPreferences.Of(scene);
+        prefs.CountLaunch();
+        return new Launch(prefs, store, log, scene);
     }
 
     /// <summary>Writes values straight into the save file, as an older build or a hand edit would have left them.</summary>
@@ -48,7 +45,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     [Fact]
     public void A_fresh_install_reads_every_default_and_stores_nothing_but_the_launch()
     {
-        var (prefs, _, log) = StartApp();
+        var (prefs, _, log, _) = StartApp();
 
         Assert.Equal(0, prefs.coins);
         Assert.Equal(0, prefs.GetCoins());
@@ -78,8 +75,9 @@ public sealed class PlayerPreferencesTests : IDisposable
     [Fact]
     public void Three_launches_count_three_and_carry_every_saved_value_across()
     {
-        var first = StartApp().Prefs;
-        Assert.Same(first, PlayerPreferences.Instance);
+        var launch = StartApp();
+        var first = launch.Prefs;
+        Assert.Same(first, PlayerPreferences.Of(launch.Scene));
         first.AddCoin(40);
         first.IncreaseLevel();
         first.IncreaseLevel();
@@ -106,7 +104,7 @@ public sealed class PlayerPreferencesTests : IDisposable
         second.ConsumeCoin(15);
         second.SaveSoundState(false);
 
-        var (third, _, log) = StartApp();
+        var (third, _, log, _) = StartApp();
         Assert.Equal(3, third.launchCount);
         Assert.Equal(25, third.coins);
         Assert.False(third.IsSoundMuted());
@@ -128,24 +126,31 @@ public sealed class PlayerPreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Reading_the_instance_again_in_one_launch_counts_no_further_launch()
+    public void Reading_the_save_data_again_in_one_launch_counts_no_further_launch()
     {
-        var prefs = StartApp().Prefs;
+        var (prefs, _, _, scene) = StartApp();
         for (var i = 0; i < 5; i++)
         {
-            Assert.Same(prefs, PlayerPreferences.Instance);
+            Assert.Same(prefs, PlayerPreferences.Of(scene));
+            prefs.CountLaunch();
         }
 
+        Assert.Equal(1, prefs.launchCount);
         Assert.Equal(1, ReadBack().GetInt("launch_count"));
     }
 
     [Fact]
-    public void The_save_data_cannot_be_opened_without_a_scene_to_take_the_store_from()
+    public void Each_scene_opens_the_save_data_of_its_own_store_and_opening_it_counts_no_launch()
     {
-        using (Scene.DetachedScope())
-        {
-            Assert.Throws<InvalidOperationException>(() => PlayerPreferences.Instance);
-        }
+        var a = new Scene(new SceneOptions { Settings = new MemorySettingsStore() });
+        var b = new Scene(new SceneOptions { Settings = new MemorySettingsStore() });
+        PlayerPreferences.Of(a).AddCoin(12);
+
+        Assert.NotSame(PlayerPreferences.Of(a), PlayerPreferences.Of(b));
+        Assert.Equal(12, a.Settings.GetInt("coin"));
+        Assert.Equal(0, PlayerPreferences.Of(b).coins);
+        Assert.False(a.Settings.HasKey("launch_count"));
+        Assert.Throws<ArgumentNullException>(() => PlayerPreferences.Of(null!));
     }
 
     [Theory]
@@ -205,9 +210,10 @@ public sealed class PlayerPreferencesTests : IDisposable
         var onDisk = ReadBack();
         Assert.True(onDisk.HasKey("unlock_item_uid"));
         Assert.Equal(string.Empty, onDisk.GetString("unlock_item_uid", "absent"));
-        Assert.Null(StartApp().Prefs.GetUnlockItem());
+        var latest = StartApp().Prefs;
+        Assert.Null(latest.GetUnlockItem());
 
-        PlayerPreferences.Instance.SaveUnlockItem(new ShopItem(2, ItemType.Skin));
+        latest.SaveUnlockItem(new ShopItem(2, ItemType.Skin));
         Assert.Equal(new ShopItem(2, ItemType.Skin), StartApp().Prefs.GetUnlockItem());
     }
 
@@ -292,7 +298,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     [Fact]
     public void Only_the_coins_are_held_in_memory_the_rest_is_read_from_the_store_each_time()
     {
-        var (prefs, store, _) = StartApp();
+        var (prefs, store, _, _) = StartApp();
         prefs.AddCoin(7);
 
         store.SetInt("coin", 500);
@@ -351,7 +357,7 @@ public sealed class PlayerPreferencesTests : IDisposable
             s.SetString("items", stored);
             s.SetString("active_items", stored);
         });
-        var (prefs, _, log) = StartApp();
+        var (prefs, _, log, _) = StartApp();
 
         Assert.Equal(kept, Text(prefs.GetSavedItems()));
         Assert.Equal(kept, Text(prefs.GetSavedActiveItems()));
@@ -370,7 +376,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     public void Parts_after_the_second_are_ignored_without_a_complaint()
     {
         Store(s => s.SetString("items", "3-0-9,12-1-x-"));
-        var (prefs, _, log) = StartApp();
+        var (prefs, _, log, _) = StartApp();
 
         Assert.Equal("3-0,12-1", Text(prefs.GetSavedItems()));
         Assert.Empty(log.Lines);
@@ -380,7 +386,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     public void Saving_over_a_damaged_list_repairs_it_and_new_damage_is_reported_again()
     {
         Store(s => s.SetString("items", "3-0,bad"));
-        var (prefs, store, log) = StartApp();
+        var (prefs, store, log, _) = StartApp();
 
         var items = prefs.GetSavedItems();
         prefs.SaveItems(items);
@@ -402,7 +408,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     public void A_damaged_unlock_item_reads_as_none_with_one_line(string stored)
     {
         Store(s => s.SetString("unlock_item_uid", stored));
-        var (prefs, _, log) = StartApp();
+        var (prefs, _, log, _) = StartApp();
 
         Assert.Null(prefs.GetUnlockItem());
         Assert.Null(prefs.GetUnlockItem());

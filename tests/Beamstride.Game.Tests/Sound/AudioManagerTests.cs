@@ -10,7 +10,6 @@ namespace Beamstride.Game.Tests.Sound;
 /// The audio manager on the recording output: which voices start and stop, at which volume and
 /// pitch, as frames of game time pass.
 /// </summary>
-[Collection(ManagersCollection.Name)]
 public sealed class AudioManagerTests
 {
     private const int FramesPerSecond = 60;
@@ -71,7 +70,7 @@ public sealed class AudioManagerTests
 
         var manager = Build([plain, null!, alsoPlain, pitched, random], [menu, level]);
 
-        Assert.Same(manager, RootManager.audioManager);
+        Assert.Same(manager, RootManager.Of(_test.Scene).audioManager);
         Assert.Same(manager.MainSfxSource, plain.mySource);
         Assert.Same(manager.MainSfxSource, alsoPlain.mySource);
         AudioSource[] own = [pitched.mySource!, random.mySource!, menu.mySource!, level.mySource!];

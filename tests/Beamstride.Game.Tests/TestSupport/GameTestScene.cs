@@ -13,8 +13,6 @@ internal sealed class GameTestScene
 
     public GameTestScene(int seed = 1, int? lifecycleShuffleSeed = null)
     {
-        RootManager.ResetForTests();
-        PlayerPreferences.ResetForTests();
         Scene = new Scene(new SceneOptions { Seed = seed, LifecycleShuffleSeed = lifecycleShuffleSeed });
     }
 

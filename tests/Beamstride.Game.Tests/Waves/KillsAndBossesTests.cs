@@ -7,7 +7,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Waves;
 
-[Collection(ManagersCollection.Name)]
 public sealed class KillsAndBossesTests
 {
     private const string OneBoss = "<size=35>Defeat Boss to Win!</size>";

@@ -12,7 +12,6 @@ using Beamstride.Game.UI;
 namespace Beamstride.Game.Tests.Waves;
 
 /// <summary>The game's own enemy template in the real game scene: the parts found by name work together.</summary>
-[Collection(ManagersCollection.Name)]
 public sealed class RealSceneEnemyTests
 {
     /// <summary>The real game scene launched, its menu faded in and the run started by the game's own call.</summary>
@@ -20,7 +19,7 @@ public sealed class RealSceneEnemyTests
     {
         var (host, scene) = RealGame.Launch(seed, settings);
         host.Step();
-        var gameplay = RootManager.gameplayManager;
+        var gameplay = RootManager.Of(scene).gameplayManager;
         Assert.True(host.RunUntil(RealGame.MenuReady, 200));
         gameplay.StartGame();
         return (host, scene, gameplay);

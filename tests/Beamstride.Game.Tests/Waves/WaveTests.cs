@@ -6,7 +6,6 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Waves;
 
-[Collection(ManagersCollection.Name)]
 public sealed class WaveTests
 {
     [Fact]

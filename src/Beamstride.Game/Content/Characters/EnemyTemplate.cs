@@ -54,7 +54,7 @@ internal static class EnemyTemplate
 
     public static GameObject Build(ContentKit kit)
     {
-        var root = new GameObject("Enemy") { Tag = "Enemy" };
+        var root = Parts.Root("Enemy", "Enemy");
         var model = Parts.Child(root, "Model", Vector3.Zero, scale: new Vector3(ModelScale));
         var rig = new CharacterRig(model, Layout);
         BuildBody(kit, rig);

@@ -25,7 +25,7 @@ internal static class PlayerBits
     /// </summary>
     public static GameObject Heart(ContentKit kit)
     {
-        var heart = new GameObject("Hp");
+        var heart = Parts.Root("Hp");
         var sprite = heart.AddComponent<SpriteRenderer>();
         sprite.Sprite = SpriteArt.Heart(kit);
         sprite.Size = new Vector2(0.4f, 0.4f);
@@ -41,7 +41,7 @@ internal static class PlayerBits
     /// </summary>
     public static GameObject FloatingText()
     {
-        var root = new GameObject("FloatingText");
+        var root = Parts.Root("FloatingText");
         root.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
         root.Transform.LocalScale = new Vector3(FloatingTextScale);
         var text = Parts.Child(root, "Text", Vector3.Zero);

@@ -37,7 +37,7 @@ internal static class PlayerTemplate
 
     public static GameObject Build(ContentKit kit)
     {
-        var root = new GameObject("Player") { Tag = "Player" };
+        var root = Parts.Root("Player", "Player");
         var model = Parts.Child(root, "Model", Vector3.Zero, scale: new Vector3(ModelScale));
         var rig = new CharacterRig(model, Layout);
         var body = BuildBody(kit, rig);

@@ -7,6 +7,8 @@ using Beamstride.Engine.UI;
 using Beamstride.Game.Core;
 using Beamstride.Game.UI;
 
+using Beamstride.Game.Content.Looks;
+
 namespace Beamstride.Game.Content.Interface;
 
 /// <summary>
@@ -64,7 +66,7 @@ public static class GameCanvas
         ArgumentNullException.ThrowIfNull(scene);
         scene.MakeCurrent();
         var resources = scene.Resources;
-        var endScreen = ResourceLoader.LoadPrefab(EndLevelTemplatePath);
+        var endScreen = ResourceLoader.LoadPrefab(scene, EndLevelTemplatePath);
 
         var root = new GameObject(CanvasName, scene);
         var canvas = root.AddComponent<Canvas>();
@@ -219,7 +221,7 @@ public static class GameCanvas
 
     private static GameObject BuildSwitch(ResourceRegistry resources, string name, string onSprite, string offSprite, Vector2 position)
     {
-        var root = new GameObject(name);
+        var root = Parts.Root(name);
         var rect = root.AddComponent<RectTransform>();
         rect.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
         rect.SizeDelta = new Vector2(84f, 84f);
@@ -246,7 +248,7 @@ public static class GameCanvas
 
     private static GameObject BuildEndLevelScreen(ResourceRegistry resources)
     {
-        var root = new GameObject("EndLevelUI");
+        var root = Parts.Root("EndLevelUI");
         root.AddComponent<RectTransform>().StretchToParent();
         var controller = root.AddComponent<EndLevelUIController>();
 

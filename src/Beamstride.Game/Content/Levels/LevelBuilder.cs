@@ -139,7 +139,7 @@ internal static class LevelBuilder
     {
         Exception Problem(string problem) => new LevelDataException(fileName, problem);
         var palette = LevelPalette.From(data.Palette, Problem);
-        var root = new GameObject($"Level{number}");
+        var root = Parts.Root($"Level{number}");
         var road = BuildRoad(kit, palette, root, data.Path!);
         var place = new Placer(road, data.Path!.Width, Problem);
         var reserved = new List<(Vector2 Centre, float Radius)>();
@@ -437,7 +437,7 @@ internal static class LevelBuilder
     {
         using (Scene.DetachedScope())
         {
-            var path = new GameObject("Measure").AddComponent<SplinePath>();
+            var path = Parts.Root("Measure").AddComponent<SplinePath>();
             Configure(path, data);
             var samples = path.SampledPoints;
             var n = samples.Length;

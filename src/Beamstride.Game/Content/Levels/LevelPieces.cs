@@ -40,7 +40,7 @@ internal static class LevelPieces
     /// <param name="buildingOffset">From the pad's centre to the building's, on the ground.</param>
     public static GameObject UpgradeZone(ContentKit kit, LevelPalette palette, Vector3 position, Vector3 buildingOffset)
     {
-        var zone = new GameObject("UpgradeZone") { Tag = "UpgradeZone" };
+        var zone = Parts.Root("UpgradeZone", "UpgradeZone");
         zone.Transform.LocalPosition = position;
 
         Parts.FlatSprite(zone, "Zone", SpriteArt.ZonePad(kit), new Vector3(0f, 0.03f, 0f), new Vector2(ZoneSize, ZoneSize), Color.White, 1);
@@ -107,7 +107,7 @@ internal static class LevelPieces
     /// </summary>
     public static GameObject Turret(ContentKit kit, Vector3 position, float yaw)
     {
-        var turret = new GameObject("Turret") { Tag = "Turret" };
+        var turret = Parts.Root("Turret", "Turret");
         turret.Transform.LocalPosition = position;
         turret.Transform.LocalRotation = Rotation.Euler(0f, yaw, 0f);
         var steel = kit.Toon(Palette.Hex("#8A97AD"));
@@ -159,7 +159,7 @@ internal static class LevelPieces
     /// <summary>The shot a turret fires: a glowing slug, tagged "Bullet", with a trigger the enemies meet.</summary>
     public static GameObject Bullet(ContentKit kit)
     {
-        var bullet = new GameObject("Bullet") { Tag = "Bullet" };
+        var bullet = Parts.Root("Bullet", "Bullet");
         Parts.Mesh(bullet, "Slug", kit.UnitCapsule(2f), kit.Glow(Palette.Gold), Vector3.Zero, new Vector3(0.14f, 0.2f, 0.14f), Rotation.Euler(90f, 0f, 0f), 0.02f);
         var trigger = bullet.AddComponent<SphereCollider>();
         trigger.Radius = 0.2f;
@@ -172,7 +172,7 @@ internal static class LevelPieces
     /// <summary>A coin to pick up, tagged "Coin": spinning and bobbing over the road, with a trigger round it.</summary>
     public static GameObject Coin(ContentKit kit, Vector3 position, float phase)
     {
-        var coin = new GameObject("Coin") { Tag = "Coin" };
+        var coin = Parts.Root("Coin", "Coin");
         coin.Transform.LocalPosition = position;
         var hover = Parts.Child(coin, "Hover", new Vector3(0f, 0.75f, 0f));
         var bob = hover.AddComponent<Oscillate>();
@@ -199,7 +199,7 @@ internal static class LevelPieces
     /// </summary>
     public static GameObject Spinner(ContentKit kit, Vector3 post, float reach, float speed)
     {
-        var trap = new GameObject("Spinner");
+        var trap = Parts.Root("Spinner");
         trap.Transform.LocalPosition = post;
         var dark = kit.Toon(Palette.Hex("#3E4457"));
         Parts.Mesh(trap, "Post", kit.UnitCylinder, kit.Toon(Palette.Hex("#FFC93C")), new Vector3(0f, 0.55f, 0f), new Vector3(0.5f, 1.1f, 0.5f));
@@ -238,7 +238,7 @@ internal static class LevelPieces
     /// </summary>
     public static GameObject Saw(ContentKit kit, Vector3 centre, float yaw, float travel, float speed)
     {
-        var trap = new GameObject("Saw");
+        var trap = Parts.Root("Saw");
         trap.Transform.LocalPosition = centre;
         trap.Transform.LocalRotation = Rotation.Euler(0f, yaw, 0f);
         Parts.Mesh(trap, "Slot", kit.UnitCube, kit.Toon(Palette.Hex("#2A2438")), new Vector3(0f, 0.01f, 0f), new Vector3(travel * 2f + 1.2f, 0.02f, 0.3f), outline: 0f);
@@ -280,7 +280,7 @@ internal static class LevelPieces
     /// <summary>The finish line, tagged "FinishLine": a chequered band across the road under an arch, and a trigger across the road.</summary>
     public static GameObject FinishLine(ContentKit kit, Vector3 position, float yaw, float roadWidth)
     {
-        var finish = new GameObject("FinishLine") { Tag = "FinishLine" };
+        var finish = Parts.Root("FinishLine", "FinishLine");
         finish.Transform.LocalPosition = position;
         finish.Transform.LocalRotation = Rotation.Euler(0f, yaw, 0f);
         var span = roadWidth + 1.2f;
@@ -325,7 +325,7 @@ internal static class LevelPieces
     /// <summary>One island: a slab of grass on its earth, ringed by a beach and a line of surf.</summary>
     public static GameObject Island(ContentKit kit, LevelPalette palette, string name, IReadOnlyList<Vector2> outline, Func<float, IReadOnlyList<Vector2>> grown)
     {
-        var island = new GameObject(name);
+        var island = Parts.Root(name);
         var mesh = new MeshComposer()
             .AddSlab(outline, WaterY - 0.6f, GroundY, palette["ground"], palette["groundSide"])
             .AddSlab(grown(1.5f), WaterY - 0.6f, -0.32f, palette["sand"], Palette.Darker(palette["sand"], 0.9f))
@@ -353,7 +353,7 @@ internal static class LevelPieces
     /// <summary>The sea: a wide flat plane of one colour round everything.</summary>
     public static GameObject Water(ContentKit kit, LevelPalette palette)
     {
-        var water = new GameObject("Water");
+        var water = Parts.Root("Water");
         water.Transform.LocalPosition = new Vector3(0f, WaterY, 0f);
         var colour = palette["water"];
         Parts.Draw(water, kit.Mesh("sea", () => Primitives.Plane(400f, 400f, 4)), kit.Toon(colour, Palette.Darker(colour, 0.9f), Palette.Darker(colour, 0.5f)), 0f);

@@ -11,9 +11,16 @@ internal static class Parts
     /// <summary>The outline width the game's solid models use.</summary>
     public const float Outline = 0.035f;
 
+    /// <summary>
+    /// The top object of a template. Templates are built outside every live scene and only their
+    /// clones ever join one, so the object is made detached whatever scene the builder runs beside.
+    /// </summary>
+    public static GameObject Root(string name, string tag = GameObject.Untagged) => new(name, scene: null) { Tag = tag };
+
+    /// <summary>A named child of <paramref name="parent"/>, in the same scene as its parent (none for a template).</summary>
     public static GameObject Child(Transform parent, string name, Vector3 position, Quaternion? rotation = null, Vector3? scale = null)
     {
-        var obj = new GameObject(name);
+        var obj = new GameObject(name, parent.GameObject.Scene);
         obj.Transform.SetParent(parent, false);
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalRotation = rotation ?? Quaternion.Identity;

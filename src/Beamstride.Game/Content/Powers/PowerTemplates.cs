@@ -37,7 +37,7 @@ internal static class PowerTemplates
     /// <summary>One orbiter: a glowing spinning star-blade that circles the player and cuts what it meets.</summary>
     public static GameObject Orbiter(ContentKit kit)
     {
-        var root = new GameObject("Orbiter") { Tag = "Orbiter" };
+        var root = Parts.Root("Orbiter", "Orbiter");
         var spin = Parts.Child(root, "Blade", Vector3.Zero);
         var rotate = spin.AddComponent<Rotate>();
         rotate.speed = 1f;
@@ -64,7 +64,7 @@ internal static class PowerTemplates
     /// <summary>The orbiter power on the player: its first child carries the orbiters, at chest height.</summary>
     public static GameObject OrbitalUpgrade()
     {
-        var root = new GameObject("OrbitalUpgrade");
+        var root = Parts.Root("OrbitalUpgrade");
         root.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         Parts.Child(root, "Orbiters", Vector3.Zero);
         root.AddComponent<OrbitalUpgradeController>();
@@ -77,7 +77,7 @@ internal static class PowerTemplates
     /// </summary>
     public static GameObject SpikeField(ContentKit kit)
     {
-        var root = new GameObject("SpikesUpgradeController");
+        var root = Parts.Root("SpikesUpgradeController");
         var spike = kit.Mesh("spike", () => new MeshComposer()
             .Add(kit.UnitCone, new Vector3(0f, 0.35f, 0f), new Vector3(0.34f, 0.7f, 0.34f), Color.White)
             .Add(kit.Prism(6), new Vector3(0f, 0.03f, 0f), new Vector3(0.55f, 0.06f, 0.55f), new Color(0.55f, 0.55f, 0.62f))
@@ -113,7 +113,7 @@ internal static class PowerTemplates
     /// </summary>
     public static GameObject Fences(ContentKit kit, int level)
     {
-        var root = new GameObject($"FencesLevel{level}");
+        var root = Parts.Root($"FencesLevel{level}");
         var (radius, count, height) = level switch
         {
             1 => (5f, 8, 0.9f),
@@ -159,7 +159,7 @@ internal static class PowerTemplates
     /// </summary>
     public static GameObject Shield(ContentKit kit)
     {
-        var root = new GameObject("Shield") { Tag = "Shield" };
+        var root = Parts.Root("Shield", "Shield");
         Fx.Stream(root, 18f, Fx.Range(0.2f, 0.6f), Fx.Range(0.14f, 0.26f), Fx.Range(0.5f, 0.9f), Fx.Colors(ShieldBlue, Color.White), SpriteArt.Sparkle(kit), additive: true, new ParticleShape { Kind = ParticleShapeKind.Sphere, Radius = 1.3f }, playOnAwake: true);
         var bubble = Parts.Child(root, "Bubble", new Vector3(0f, 1f, 0f), scale: new Vector3(2.8f));
         bubble.Tag = "Shield";
@@ -177,7 +177,7 @@ internal static class PowerTemplates
     /// </summary>
     public static GameObject CoinFlight(ContentKit kit)
     {
-        var root = new GameObject("Para");
+        var root = Parts.Root("Para");
         var coin = Parts.Child(root, "Coin", Vector3.Zero, scale: new Vector3(2f));
         Parts.Draw(coin, CoinMesh(kit), kit.Painted, 0.02f);
         var rotate = coin.AddComponent<Rotate>();

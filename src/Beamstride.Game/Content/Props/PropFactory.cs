@@ -499,7 +499,7 @@ internal static class PropFactory
             shape(m);
             return m.ToMesh(kind);
         });
-        var prop = new GameObject(kind);
+        var prop = Parts.Root(kind);
         var look = Parts.Child(prop, "Look", Vector3.Zero);
         Parts.Draw(look, mesh, glowing ? c.Kit.Glow(Color.White) : c.Kit.Painted, Parts.Outline);
         return prop;

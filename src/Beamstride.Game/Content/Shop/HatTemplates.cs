@@ -119,7 +119,7 @@ internal static class HatTemplates
 
     private static GameObject Hat(ContentKit kit, string name, Action<MeshComposer> shape)
     {
-        var hat = new GameObject(name);
+        var hat = Parts.Root(name);
         var mesh = kit.Mesh("hat " + name, () =>
         {
             var m = new MeshComposer();
