@@ -31,9 +31,11 @@ public sealed class SceneOptions
 /// (clock, random source, input, screen, audio, resources, log, timed routines, engine systems).
 /// </summary>
 /// <remarks>
-/// Frame order: input, fixed steps (components' FixedUpdate, then fixed-step systems such as
-/// physics and its contacts), Start of new components, early systems (interface pointer dispatch), Update, timed routines, update systems
-/// (tweens), LateUpdate, late systems (camera rig), render, end-of-frame systems, removals.
+/// Frame order: input, Start of new components, fixed steps (components' FixedUpdate, then
+/// fixed-step systems such as physics and its contacts), Start of components made during them,
+/// early systems (interface pointer dispatch), Update, timed routines, update systems (tweens),
+/// LateUpdate, late systems (camera rig), render, end-of-frame systems, removals. Each step of
+/// <see cref="Behaviour"/> says when it runs and what it may rely on.
 /// </remarks>
 public sealed class Scene : IDisposable
 {
