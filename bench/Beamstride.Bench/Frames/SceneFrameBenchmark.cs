@@ -51,9 +51,9 @@ public sealed class SceneFrameBenchmark : IBenchmark
         private static readonly WaitForSeconds Pause = new(0.5f);
         public float speed;
 
-        protected internal override void Start() => StartCoroutine(Blink());
+        protected override void Start() => StartCoroutine(Blink());
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var t = Transform;
             t.Position += new Vector3(0f, 0f, speed * Time.DeltaTime);
@@ -63,7 +63,7 @@ public sealed class SceneFrameBenchmark : IBenchmark
             }
         }
 
-        protected internal override void FixedUpdate() => Transform.Rotate(new Vector3(0f, speed, 0f));
+        protected override void FixedUpdate() => Transform.Rotate(new Vector3(0f, speed, 0f));
 
         private IEnumerator Blink()
         {

@@ -346,21 +346,21 @@ internal sealed class AllocationProfiler
             return _ran;
         }
 
-        protected internal override void Awake() => _ran = "Awake";
+        protected override void Awake() => _ran = "Awake";
 
-        protected internal override void Start() => _ran = "Start";
+        protected override void Start() => _ran = "Start";
 
-        protected internal override void Update() => _ran = "Update";
+        protected override void Update() => _ran = "Update";
 
-        protected internal override void LateUpdate() => _ran = "LateUpdate";
+        protected override void LateUpdate() => _ran = "LateUpdate";
 
-        protected internal override void FixedUpdate() => _ran = "FixedUpdate";
+        protected override void FixedUpdate() => _ran = "FixedUpdate";
 
-        protected internal override void OnEnable() => _ran = "OnEnable";
+        protected override void OnEnable() => _ran = "OnEnable";
 
-        protected internal override void OnDisable() => _ran = "OnDisable";
+        protected override void OnDisable() => _ran = "OnDisable";
 
-        protected internal override void OnDestroy() => _ran = "OnDestroy";
+        protected override void OnDestroy() => _ran = "OnDestroy";
     }
 }
 

@@ -231,12 +231,12 @@ public sealed class ChaseBenchmark : IBenchmark
         public int touches;
         private PhysicsWorld? _world;
 
-        protected internal override void Start() => _world = PhysicsWorld.Of(this);
+        protected override void Start() => _world = PhysicsWorld.Of(this);
 
-        protected internal override void FixedUpdate() =>
+        protected override void FixedUpdate() =>
             body.Velocity = ChaseVelocity(Transform.Position, Target(_world!.StepCount + 1));
 
-        protected internal override void OnCollisionStay(Collision collision)
+        protected override void OnCollisionStay(Collision collision)
         {
             if (collision.GameObject.CompareTag("Enemy"))
             {

@@ -99,7 +99,7 @@ public sealed class PlayerSceneBenchmark : IBenchmark
         public long overlaps;
         private float _distance;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _distance += 4f * Time.DeltaTime;
             var angle = _distance / 15f;
@@ -115,7 +115,7 @@ public sealed class PlayerSceneBenchmark : IBenchmark
             overlaps += world.OverlapSphere(Transform.Position, 3f, _blast);
         }
 
-        protected internal override void OnTriggerEnter(Collider other)
+        protected override void OnTriggerEnter(Collider other)
         {
             if (other.CompareTag("Coin"))
             {
@@ -126,13 +126,13 @@ public sealed class PlayerSceneBenchmark : IBenchmark
 
     private sealed class Spinner : Behaviour
     {
-        protected internal override void Update() => Transform.Rotate(new Vector3(0, 180f * Time.DeltaTime, 0));
+        protected override void Update() => Transform.Rotate(new Vector3(0, 180f * Time.DeltaTime, 0));
     }
 
     /// <summary>A coin breathing in size, as collected coins shrink: its trigger follows the scale.</summary>
     private sealed class Pulse : Behaviour
     {
-        protected internal override void Update() =>
+        protected override void Update() =>
             Transform.LocalScale = new Vector3(1f + (0.2f * MathF.Sin(Time.Time * 4f)));
     }
 
@@ -142,9 +142,9 @@ public sealed class PlayerSceneBenchmark : IBenchmark
         private Rigidbody _body = null!;
         public int touches;
 
-        protected internal override void Start() => _body = GetComponent<Rigidbody>()!;
+        protected override void Start() => _body = GetComponent<Rigidbody>()!;
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             var to = target.Position - Transform.Position;
             to.Y = 0f;
@@ -152,7 +152,7 @@ public sealed class PlayerSceneBenchmark : IBenchmark
             _body.Velocity = length < 1e-3f ? Vector3.Zero : to * (3f / length);
         }
 
-        protected internal override void OnCollisionStay(Collision collision)
+        protected override void OnCollisionStay(Collision collision)
         {
             if (collision.GameObject.CompareTag("Player"))
             {
@@ -160,7 +160,7 @@ public sealed class PlayerSceneBenchmark : IBenchmark
             }
         }
 
-        protected internal override void OnTriggerEnter(Collider other)
+        protected override void OnTriggerEnter(Collider other)
         {
             if (other.CompareTag("Orbiter"))
             {

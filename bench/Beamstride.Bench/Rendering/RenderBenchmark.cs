@@ -256,9 +256,9 @@ public sealed class RenderBenchmark : IBenchmark
         public float Phase;
         private Vector3 _home;
 
-        protected internal override void Start() => _home = Transform.LocalPosition;
+        protected override void Start() => _home = Transform.LocalPosition;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var t = (Time.Time * 3f) + Phase;
             Transform.LocalPosition = _home + new Vector3(0f, MathF.Abs(MathF.Sin(t)) * 0.2f, 0f);

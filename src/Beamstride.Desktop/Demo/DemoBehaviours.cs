@@ -13,13 +13,13 @@ public sealed class DemoBob : Behaviour
     private Vector3 _home;
     private Quaternion _facing;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _home = Transform.LocalPosition;
         _facing = Transform.LocalRotation;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var t = (Time.Time * 3f) + Phase;
         Transform.LocalPosition = _home + new Vector3(0f, MathF.Abs(MathF.Sin(t)) * 0.18f, 0f);
@@ -38,9 +38,9 @@ public sealed class DemoWalk : Behaviour
 
     private Vector3 _home;
 
-    protected internal override void Start() => _home = Transform.LocalPosition;
+    protected override void Start() => _home = Transform.LocalPosition;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var t = Time.Time;
         var swing = MathF.Sin(t * 7f) * 35f;
@@ -62,13 +62,13 @@ public sealed class DemoFade : Behaviour
     private MeshRenderer? _renderer;
     private Vector3 _home;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _renderer = GetComponent<MeshRenderer>();
         _home = Transform.LocalPosition;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_renderer is null)
         {
@@ -93,7 +93,7 @@ public sealed class DemoLaser : Behaviour
 
     private Vector3 _target = new(0f, 0f, 5f);
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Line is null || Eyes is null || Scene is not { } scene)
         {
@@ -126,7 +126,7 @@ public sealed class DemoFill : Behaviour
 {
     public SpriteRenderer? Sprite;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Sprite?.Material.SetFloat(Material.Arc2, MathEx.Repeat(Time.Time * 90f, 360f));
     }

@@ -266,7 +266,7 @@ public sealed class Animator : Behaviour
 
     // ---- lifecycle ------------------------------------------------------------------------
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Bind();
         var scene = Scene;
@@ -277,7 +277,7 @@ public sealed class Animator : Behaviour
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _system?.Remove(this);
         _system = null;

@@ -68,7 +68,7 @@ public sealed class AudioSource : Behaviour
 
     private IAudioOutput? Output => Scene?.Audio.Output;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null)
         {
@@ -76,7 +76,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
     public void Play()
     {

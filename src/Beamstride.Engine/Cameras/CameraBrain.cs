@@ -161,7 +161,7 @@ public sealed class CameraBrain : Behaviour
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Scene is { } scene)
         {
@@ -169,7 +169,7 @@ public sealed class CameraBrain : Behaviour
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Scene?.GetSystem<CameraRig>()?.Remove(this);
         if (_live is not null)

@@ -147,7 +147,7 @@ public sealed class VirtualCamera : Behaviour
     private static float DampingFactor(float damping, float deltaTime) =>
         damping <= 0f ? 1f : 1f - MathF.Exp(-4.6f * deltaTime / damping);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Scene is { } scene)
         {
@@ -155,7 +155,7 @@ public sealed class VirtualCamera : Behaviour
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Scene?.GetSystem<CameraRig>()?.Remove(this);
     }

@@ -31,9 +31,11 @@ public sealed class SceneOptions
 /// (clock, random source, input, screen, audio, resources, log, timed routines, engine systems).
 /// </summary>
 /// <remarks>
-/// Frame order: input, fixed steps (components' FixedUpdate, then fixed-step systems such as
-/// physics and its contacts), Start of new components, early systems (interface pointer dispatch), Update, timed routines, update systems
-/// (tweens), LateUpdate, late systems (camera rig), render, end-of-frame systems, removals.
+/// Frame order: input, Start of new components, fixed steps (components' FixedUpdate, then
+/// fixed-step systems such as physics and its contacts), Start of components made during them,
+/// early systems (interface pointer dispatch), Update, timed routines, update systems (tweens),
+/// LateUpdate, late systems (camera rig), render, end-of-frame systems, removals. Each step of
+/// <see cref="Behaviour"/> says when it runs and what it may rely on.
 /// </remarks>
 public sealed class Scene : IDisposable
 {
@@ -235,7 +237,7 @@ public sealed class Scene : IDisposable
             if (!behaviour.awoken && !behaviour.IsDestroyed)
             {
                 behaviour.awoken = true;
-                Call(behaviour, static b => b.Awake(), "Awake");
+                Call(behaviour, static b => b.InvokeAwake(), "Awake");
             }
         }
 
@@ -288,7 +290,7 @@ public sealed class Scene : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                _fixedUpdaters.ForEach(this, static b => b.FixedUpdate(), "FixedUpdate");
+                _fixedUpdaters.ForEach(this, static b => b.InvokeFixedUpdate(), "FixedUpdate");
                 // A system created during the pass (on first use) joins from the next pass.
                 _systemPasses++;
                 try
@@ -319,11 +321,11 @@ public sealed class Scene : IDisposable
         RunPendingStarts();
         RunSystems(_earlySystems, static s => ((IEarlyUpdateSystem)s).EarlyUpdate());
 
-        _updaters.ForEach(this, static b => b.Update(), "Update");
+        _updaters.ForEach(this, static b => b.InvokeUpdate(), "Update");
         Coroutines.Tick();
         RunSystems(_updateSystems, static s => ((IUpdateSystem)s).Update());
 
-        _lateUpdaters.ForEach(this, static b => b.LateUpdate(), "LateUpdate");
+        _lateUpdaters.ForEach(this, static b => b.InvokeLateUpdate(), "LateUpdate");
         RunSystems(_lateSystems, static s => ((ILateUpdateSystem)s).LateUpdate());
 
         if (render is not null)
@@ -392,7 +394,7 @@ public sealed class Scene : IDisposable
                 }
 
                 behaviour.started = true;
-                Call(behaviour, static b => b.Start(), "Start");
+                Call(behaviour, static b => b.InvokeStart(), "Start");
                 if (behaviour.running)
                 {
                     Register(behaviour);
@@ -471,7 +473,7 @@ public sealed class Scene : IDisposable
         }
 
         behaviour.awoken = true;
-        Call(behaviour, static b => b.Awake(), "Awake");
+        Call(behaviour, static b => b.InvokeAwake(), "Awake");
         RefreshBehaviour(behaviour);
     }
 
@@ -504,7 +506,7 @@ public sealed class Scene : IDisposable
                 if (shouldRun && !behaviour.awoken)
                 {
                     behaviour.awoken = true;
-                    Call(behaviour, static b => b.Awake(), "Awake");
+                    Call(behaviour, static b => b.InvokeAwake(), "Awake");
                 }
 
                 RefreshBehaviour(behaviour);
@@ -534,7 +536,7 @@ public sealed class Scene : IDisposable
         behaviour.running = shouldRun;
         if (shouldRun)
         {
-            Call(behaviour, static b => b.OnEnable(), "OnEnable");
+            Call(behaviour, static b => b.InvokeOnEnable(), "OnEnable");
             if (!behaviour.started)
             {
                 if (!behaviour.startQueued)
@@ -551,7 +553,7 @@ public sealed class Scene : IDisposable
         else
         {
             Unregister(behaviour);
-            Call(behaviour, static b => b.OnDisable(), "OnDisable");
+            Call(behaviour, static b => b.InvokeOnDisable(), "OnDisable");
         }
     }
 
@@ -809,7 +811,7 @@ public sealed class Scene : IDisposable
         {
             if (component is Behaviour behaviour && behaviour.awoken && !behaviour.destroyed)
             {
-                Call(behaviour, static b => b.OnDestroy(), "OnDestroy");
+                Call(behaviour, static b => b.InvokeOnDestroy(), "OnDestroy");
             }
 
             component.destroyed = true;
@@ -840,12 +842,12 @@ public sealed class Scene : IDisposable
             {
                 behaviour.running = false;
                 Unregister(behaviour);
-                Call(behaviour, static b => b.OnDisable(), "OnDisable");
+                Call(behaviour, static b => b.InvokeOnDisable(), "OnDisable");
             }
 
             if (behaviour.awoken)
             {
-                Call(behaviour, static b => b.OnDestroy(), "OnDestroy");
+                Call(behaviour, static b => b.InvokeOnDestroy(), "OnDestroy");
             }
         }
 

@@ -186,10 +186,10 @@ public sealed class DamageNumberDisplay : Behaviour
         }
     }
 
-    protected internal override void Awake() => Prepare();
+    protected override void Awake() => Prepare();
 
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var clock = Time;
         var dt = RealTime ? clock.UnscaledDeltaTime : clock.FrameDeltaTime;
@@ -214,7 +214,7 @@ public sealed class DamageNumberDisplay : Behaviour
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         _entries = [];
         _labels = [];

@@ -103,7 +103,7 @@ public sealed class RoadMeshGenerator : Behaviour
         filter.Mesh = _mesh;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var path = GetComponent<SplinePath>();
         if (path is not null && !ReferenceEquals(path, _subscribed))
@@ -119,7 +119,7 @@ public sealed class RoadMeshGenerator : Behaviour
         }
     }
 
-    protected internal override void OnDisable() => Unsubscribe();
+    protected override void OnDisable() => Unsubscribe();
 
     private void Unsubscribe()
     {

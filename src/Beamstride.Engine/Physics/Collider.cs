@@ -141,16 +141,16 @@ public abstract class Collider : Behaviour
     /// <summary>The point of <see cref="Bounds"/> nearest to <paramref name="point"/> (the point itself when inside).</summary>
     public Vector3 ClosestPointOnBounds(Vector3 point) => Bounds.ClosestPoint(point);
 
-    protected internal sealed override void OnEnable()
+    protected sealed override void OnEnable()
     {
         var scene = Scene ?? throw new InvalidOperationException($"'{Name}' is not in a scene.");
         world = PhysicsWorld.Of(scene);
         world.AddCollider(this);
     }
 
-    protected internal sealed override void OnDisable() => world?.RemoveCollider(this);
+    protected sealed override void OnDisable() => world?.RemoveCollider(this);
 
-    protected internal sealed override void OnDestroy() => world?.ForgetCollider(this);
+    protected sealed override void OnDestroy() => world?.ForgetCollider(this);
 
     /// <summary>Builds the Jitter primitive for this collider at <paramref name="scale"/>, reusing <paramref name="previous"/> when it is of the right kind.</summary>
     private protected abstract RigidBodyShape BuildPrimitive(Vector3 scale, RigidBodyShape? previous);

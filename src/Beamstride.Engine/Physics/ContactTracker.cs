@@ -296,13 +296,13 @@ internal sealed class ContactTracker : INarrowPhaseFilter
                     switch (phase)
                     {
                         case ContactPhase.Enter:
-                            behaviour.OnTriggerEnter(other);
+                            behaviour.InvokeTriggerEnter(other);
                             break;
                         case ContactPhase.Stay:
-                            behaviour.OnTriggerStay(other);
+                            behaviour.InvokeTriggerStay(other);
                             break;
                         default:
-                            behaviour.OnTriggerExit(other);
+                            behaviour.InvokeTriggerExit(other);
                             break;
                     }
                 }
@@ -311,13 +311,13 @@ internal sealed class ContactTracker : INarrowPhaseFilter
                     switch (phase)
                     {
                         case ContactPhase.Enter:
-                            behaviour.OnCollisionEnter(collision);
+                            behaviour.InvokeCollisionEnter(collision);
                             break;
                         case ContactPhase.Stay:
-                            behaviour.OnCollisionStay(collision);
+                            behaviour.InvokeCollisionStay(collision);
                             break;
                         default:
-                            behaviour.OnCollisionExit(collision);
+                            behaviour.InvokeCollisionExit(collision);
                             break;
                     }
                 }

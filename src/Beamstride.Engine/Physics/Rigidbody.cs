@@ -360,12 +360,12 @@ public sealed class Rigidbody : Behaviour
 
     internal (Vector3 Velocity, Vector3 AngularVelocity) StoredVelocities => (_velocity, _angularVelocity);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var scene = Scene ?? throw new InvalidOperationException($"'{Name}' is not in a scene.");
         world = PhysicsWorld.Of(scene);
         world.AddBody(this);
     }
 
-    protected internal override void OnDisable() => world?.RemoveBody(this);
+    protected override void OnDisable() => world?.RemoveBody(this);
 }

@@ -114,7 +114,7 @@ public sealed class Camera : Behaviour
     private (float Width, float Height) ScreenSize() =>
         Scene is { } s ? (s.Screen.Width, s.Screen.Height) : (720f, 1280f);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Scene is { } scene)
         {
@@ -122,5 +122,5 @@ public sealed class Camera : Behaviour
         }
     }
 
-    protected internal override void OnDisable() => Scene?.GetSystem<RenderRegistry>()?.Remove(this);
+    protected override void OnDisable() => Scene?.GetSystem<RenderRegistry>()?.Remove(this);
 }

@@ -160,7 +160,7 @@ public sealed class BlobShadow : Behaviour
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Scene is { } scene)
         {
@@ -168,7 +168,7 @@ public sealed class BlobShadow : Behaviour
         }
     }
 
-    protected internal override void OnDisable() => Scene?.GetSystem<RenderRegistry>()?.Remove(this);
+    protected override void OnDisable() => Scene?.GetSystem<RenderRegistry>()?.Remove(this);
 }
 
 internal static class RenderMath

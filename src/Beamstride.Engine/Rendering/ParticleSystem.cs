@@ -194,12 +194,12 @@ public sealed class ParticleSystem : Behaviour
 
     private static readonly RandomSource s_detachedRandom = new(1);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         EnsureBuffer();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Scene is { } scene)
         {
@@ -212,13 +212,13 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Scene?.GetSystem<RenderRegistry>()?.Remove(this);
         Stop(clear: true);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var clock = Scene!.Clock;
         Simulate(UseUnscaledTime ? clock.UnscaledDeltaTime : clock.FrameDeltaTime);

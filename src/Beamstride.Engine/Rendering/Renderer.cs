@@ -62,7 +62,7 @@ public abstract class Renderer : Behaviour
     /// <summary>Whether the backend should draw it: enabled, active, and not hidden by the game.</summary>
     public bool IsVisible => IsActiveAndEnabled;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Scene is { } scene)
         {
@@ -70,7 +70,7 @@ public abstract class Renderer : Behaviour
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Scene?.GetSystem<RenderRegistry>()?.Remove(this);
     }

@@ -91,9 +91,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         target.TintColor = !_interactable ? DisabledColor : _pressed ? PressedColor : NormalColor;
     }
 
-    protected internal override void Start() => RefreshTint();
+    protected override void Start() => RefreshTint();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _pressed = false;
         RefreshTint();

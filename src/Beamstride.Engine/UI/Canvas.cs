@@ -101,12 +101,12 @@ public sealed class Canvas : Behaviour
     private (float Width, float Height) ScreenSize() =>
         Scene is { } s ? (s.Screen.Width, s.Screen.Height) : (ReferenceWidth, ReferenceHeight);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _ = RectTransform;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Scene is { } scene)
         {
@@ -118,13 +118,13 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Scene?.GetSystem<CanvasSystem>()?.Remove(this);
         drawList.Clear();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Scene?.GetSystem<CanvasSystem>()?.ProcessInput();
     }

@@ -55,7 +55,7 @@ public abstract class Graphic : Behaviour, IHasColor
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _ = RectTransform;
     }

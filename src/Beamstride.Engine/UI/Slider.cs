@@ -186,5 +186,5 @@ public sealed class Slider : Behaviour, IHasValue, IPointerDownHandler, IDragHan
 
     private static Vector2 WithAxis(Vector2 v, int axis, float value) => axis == 0 ? v with { X = value } : v with { Y = value };
 
-    protected internal override void Start() => UpdateVisuals();
+    protected override void Start() => UpdateVisuals();
 }

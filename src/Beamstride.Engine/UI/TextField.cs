@@ -108,11 +108,11 @@ public sealed class TextField : Behaviour, IPointerClickHandler, ISelectHandler,
 
     public void OnDeselect() => EndEdit();
 
-    protected internal override void Start() => RefreshDisplay();
+    protected override void Start() => RefreshDisplay();
 
-    protected internal override void OnDisable() => EndEdit();
+    protected override void OnDisable() => EndEdit();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_focused || Scene is not { } scene)
         {

@@ -223,6 +223,6 @@ public class BindingAndCloneTests
         public Transform? bone;
         public float lastOffset;
 
-        protected internal override void LateUpdate() => lastOffset = bone!.LocalPosition.Y - AnimWorld.HipsRest.Y;
+        protected override void LateUpdate() => lastOffset = bone!.LocalPosition.Y - AnimWorld.HipsRest.Y;
     }
 }

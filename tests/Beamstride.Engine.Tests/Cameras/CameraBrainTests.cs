@@ -247,6 +247,6 @@ public class CameraBrainTests
     {
         public Vector3 step;
 
-        protected internal override void LateUpdate() => Transform.Position += step * Time.DeltaTime;
+        protected override void LateUpdate() => Transform.Position += step * Time.DeltaTime;
     }
 }

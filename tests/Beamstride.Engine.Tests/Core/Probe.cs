@@ -10,27 +10,27 @@ internal sealed class Probe : Behaviour
     public Action<Probe>? onAwake = null;
     public Action<Probe>? onUpdate;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         journal.Add($"{label}.Awake");
         onAwake?.Invoke(this);
     }
 
-    protected internal override void OnEnable() => journal.Add($"{label}.OnEnable");
+    protected override void OnEnable() => journal.Add($"{label}.OnEnable");
 
-    protected internal override void Start() => journal.Add($"{label}.Start");
+    protected override void Start() => journal.Add($"{label}.Start");
 
-    protected internal override void Update()
+    protected override void Update()
     {
         journal.Add($"{label}.Update");
         onUpdate?.Invoke(this);
     }
 
-    protected internal override void FixedUpdate() => journal.Add($"{label}.FixedUpdate");
+    protected override void FixedUpdate() => journal.Add($"{label}.FixedUpdate");
 
-    protected internal override void OnDisable() => journal.Add($"{label}.OnDisable");
+    protected override void OnDisable() => journal.Add($"{label}.OnDisable");
 
-    protected internal override void OnDestroy() => journal.Add($"{label}.OnDestroy");
+    protected override void OnDestroy() => journal.Add($"{label}.OnDestroy");
 }
 
 internal static class Frames

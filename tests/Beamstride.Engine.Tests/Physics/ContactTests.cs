@@ -377,14 +377,14 @@ public class ContactTests
 
     private sealed class Collector : Behaviour
     {
-        protected internal override void OnTriggerEnter(Collider other) => other.GameObject.SetActive(false);
+        protected override void OnTriggerEnter(Collider other) => other.GameObject.SetActive(false);
     }
 
     private sealed class Thrower : Behaviour
     {
-        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("listener fault");
+        protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("listener fault");
 
-        protected internal override void OnTriggerStay(Collider other) => throw new InvalidOperationException("listener fault");
+        protected override void OnTriggerStay(Collider other) => throw new InvalidOperationException("listener fault");
     }
 }
 

@@ -112,17 +112,17 @@ internal sealed class ContactLog : Behaviour
 
     public int Count(string evt, Collider other) => Entries.Count(e => e.Event == evt && ReferenceEquals(e.Other, other));
 
-    protected internal override void OnTriggerEnter(Collider other) => Add("TriggerEnter", other);
+    protected override void OnTriggerEnter(Collider other) => Add("TriggerEnter", other);
 
-    protected internal override void OnTriggerStay(Collider other) => Add("TriggerStay", other);
+    protected override void OnTriggerStay(Collider other) => Add("TriggerStay", other);
 
-    protected internal override void OnTriggerExit(Collider other) => Add("TriggerExit", other);
+    protected override void OnTriggerExit(Collider other) => Add("TriggerExit", other);
 
-    protected internal override void OnCollisionEnter(Collision collision) => AddCollision("CollisionEnter", collision);
+    protected override void OnCollisionEnter(Collision collision) => AddCollision("CollisionEnter", collision);
 
-    protected internal override void OnCollisionStay(Collision collision) => AddCollision("CollisionStay", collision);
+    protected override void OnCollisionStay(Collision collision) => AddCollision("CollisionStay", collision);
 
-    protected internal override void OnCollisionExit(Collision collision) => AddCollision("CollisionExit", collision);
+    protected override void OnCollisionExit(Collision collision) => AddCollision("CollisionExit", collision);
 
     private void AddCollision(string evt, Collision collision)
     {

@@ -112,11 +112,11 @@ public class RepeatabilityTests
     {
         public CallbackLog? Into;
 
-        protected internal override void OnCollisionEnter(Collision collision) => Add("CollisionEnter", collision.Collider);
+        protected override void OnCollisionEnter(Collision collision) => Add("CollisionEnter", collision.Collider);
 
-        protected internal override void OnCollisionStay(Collision collision) => Add("CollisionStay", collision.Collider);
+        protected override void OnCollisionStay(Collision collision) => Add("CollisionStay", collision.Collider);
 
-        protected internal override void OnCollisionExit(Collision collision) => Add("CollisionExit", collision.Collider);
+        protected override void OnCollisionExit(Collision collision) => Add("CollisionExit", collision.Collider);
 
         private void Add(string evt, Collider other) => Into?.Heard.Add($"{Name} {PhysicsWorld.Of(this).StepCount - Into.FirstStep} {evt} {other.Name}");
     }

@@ -203,6 +203,6 @@ public class PointerTests
     {
         public Action<Probe>? onUpdate;
 
-        protected internal override void Update() => onUpdate?.Invoke(this);
+        protected override void Update() => onUpdate?.Invoke(this);
     }
 }
