@@ -19,13 +19,22 @@ public sealed class LevelTests
     private static readonly ResourceRegistry Registry = new();
     private static readonly int Count = GameContent.Register(Registry);
 
-    // The smallest level that builds: a loop, a zone on it and one spawn point.
+    // The smallest level that builds: a loop, a zone on it, one spawn point and its waves.
     private const string Minimal = """
         {
           "islands": [ { "shape": "circle", "center": [0, 0], "radius": 20 } ],
           "path": { "closed": true, "points": [[-10, -10], [-10, 10], [10, 10], [10, -10]] },
           "upgradeZone": { "at": 5 },
-          "spawnPoints": { "points": [[0, 15]] }
+          "spawnPoints": { "points": [[0, 15]] },
+          "waves": {
+            "maxAlive": 50, "hitPoints": 40,
+            "early": { "belowLevel": 3, "oneChance": 0.5, "sizes": [1, 2], "hitPointGrowth": 2 },
+            "later": { "hitPointGrowth": 4.5, "groups": [ { "fromProgress": 0, "sizes": [1, 2] } ] },
+            "ordinary": { "speed": [1.15, 1.3] },
+            "heavy": { "aboveProgress": 0.6, "aboveLevel": 1, "rollBelow": 0.095, "scale": 1.65, "hitPointFactor": 4, "speed": 0.6 },
+            "fast": { "aboveProgress": 0.25, "rollAbove": 0.095, "rollBelow": 0.195, "scale": 0.75, "hitPointFactor": 0.6, "speed": 2.2 },
+            "pause": { "seconds": [2, 3], "playerLevelsPerSecond": 10, "least": 1 }
+          }
         }
         """;
 

@@ -9,7 +9,9 @@ using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Resources;
 using Beamstride.Engine.Settings;
 using Beamstride.Engine.UI;
+using Beamstride.Game.Content.Levels;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Waves;
 using Beamstride.Game.Player;
 using Beamstride.Game.Powers;
 using Beamstride.Game.Tests.TestSupport;
@@ -21,10 +23,19 @@ namespace Beamstride.Game.Tests.Gameplay;
 /// The smallest content a level run needs, registered under the real resource paths: a plain
 /// object for every key of the template table, a "Player" with its components and named children,
 /// a heart, a world-space "FloatingText" label, and tiny level templates whose path starts at
-/// x = 10 × (number − 1), so where the player stands tells which template was built.
+/// x = 10 × (number − 1), so where the player stands tells which template was built. Each tiny
+/// level plays the waves of the shipped level of its number, so the wave tests check the shipped
+/// numbers.
 /// </summary>
 internal static class GameplayTestContent
 {
+    /// <summary>The wave tuning of shipped level <paramref name="number"/>, as its data file gives it.</summary>
+    public static WaveTuning ShippedWaves(int number)
+    {
+        var (_, fileName, json) = LevelBuilder.ShippedFiles()[number - 1];
+        return LevelBuilder.Parse(fileName, json).Waves!;
+    }
+
     public const string Para = "Prefabs/Para";
 
     public static readonly Vector3[] SpawnOffsets = [new(3f, 0f, 5f), new(-3f, 0f, 12f), new(0f, 0f, 18f)];
@@ -102,6 +113,7 @@ internal static class GameplayTestContent
     {
         var x = PathStartX(number);
         var root = new GameObject("Level" + number);
+        root.AddComponent<LevelWaves>().tuning = ShippedWaves(number);
         var pathObject = Child(root, "Path", "Path");
         var path = pathObject.AddComponent<SplinePath>();
         path.Smooth = false;

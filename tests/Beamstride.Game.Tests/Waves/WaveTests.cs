@@ -1,7 +1,9 @@
 using System.Numerics;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Waves;
 using Beamstride.Game.Enemies;
 using Beamstride.Game.Tests.Enemies;
+using Beamstride.Game.Tests.Gameplay;
 using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Waves;
@@ -126,7 +128,7 @@ public sealed class WaveTests
     [InlineData(2.5f, 40, 1f)]
     public void The_pause_shrinks_by_a_tenth_per_player_level_down_to_one_second(float w, int level, float pause)
     {
-        Assert.Equal(pause, GameplayManager.SpawnPause(w, level), 4);
+        Assert.Equal(pause, new WaveDirector(GameplayTestContent.ShippedWaves(1)).Pause(w, level), 4);
     }
 
     [Theory]

@@ -10,6 +10,7 @@ using Beamstride.Engine.Resources;
 using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Content.Props;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Waves;
 
 namespace Beamstride.Game.Content.Levels;
 
@@ -140,6 +141,7 @@ internal static class LevelBuilder
         Exception Problem(string problem) => new LevelDataException(fileName, problem);
         var palette = LevelPalette.From(data.Palette, Problem);
         var root = Parts.Root($"Level{number}");
+        root.AddComponent<LevelWaves>().tuning = data.Waves;
         var road = BuildRoad(kit, palette, root, data.Path!);
         var place = new Placer(road, data.Path!.Width, Problem);
         var reserved = new List<(Vector2 Centre, float Radius)>();
@@ -373,6 +375,16 @@ internal static class LevelBuilder
             {
                 throw Problem($"scatter {i + 1} is for island {index}, and islands are numbered 0 to {islands.Count - 1}");
             }
+        }
+
+        if (data.Waves is not { } waves)
+        {
+            throw Problem("\"waves\" is missing: a level needs the numbers of its enemy waves");
+        }
+
+        if (waves.Problem() is { } wavesProblem)
+        {
+            throw Problem("the enemy waves cannot be played: " + wavesProblem);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Beamstride.Game.Core.Waves;
 
 namespace Beamstride.Game.Content.Levels;
 
@@ -23,6 +24,9 @@ internal sealed class LevelData
     public PlaceData? UpgradeZone { get; set; }
 
     public SpawnData? SpawnPoints { get; set; }
+
+    /// <summary>The enemy waves' numbers; every level gives its own.</summary>
+    public WaveTuning? Waves { get; set; }
 
     public List<PlaceData>? Turrets { get; set; }
 

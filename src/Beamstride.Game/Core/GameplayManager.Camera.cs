@@ -1,0 +1,35 @@
+using Beamstride.Engine.Cameras;
+using Beamstride.Engine.Core;
+using Beamstride.Game.Core.Cameras;
+
+namespace Beamstride.Game.Core;
+
+// The camera rig of the run: which virtual camera is shown, whom they follow, and the shakes.
+public partial class GameplayManager
+{
+    /// <summary>
+    /// Shakes the main camera: the amplitude rises from 0 to <paramref name="shakePower"/> over half of
+    /// <paramref name="shakeDuration"/> and falls back to 0 over the other half, at frequency
+    /// <paramref name="shakeSpeed"/>, which stays set afterwards.
+    /// </summary>
+    public void CamShake(float shakePower, float shakeDuration, float shakeSpeed) =>
+        _cameraRig.Shake(mainVCAMshake, shakePower, shakeDuration, shakeSpeed, Scene);
+
+    private void BindCameraTo(Transform cameraOwner) => RunCameraRig.Bind(cameraOwner, mainVCAM, endVCAMWin, endVCAMLose);
+
+    private void SwitchCameraTo(CameraState camState)
+    {
+        cameraState = camState;
+        RunCameraRig.Show(camState, mainVCAM, endVCAMWin, endVCAMLose);
+    }
+
+    private void FindVirtualCameras()
+    {
+        var scene = Scene!;
+        mainVCAM = scene.FindWithTag("MainVCAM")?.GetComponent<VirtualCamera>();
+        endVCAMWin = scene.FindWithTag("EndVCAMWin")?.GetComponent<VirtualCamera>();
+        endVCAMLose = scene.FindWithTag("EndVCAMLose")?.GetComponent<VirtualCamera>();
+        mainVCAMshake = mainVCAM?.Noise;
+        RunCameraRig.Still(mainVCAMshake);
+    }
+}
