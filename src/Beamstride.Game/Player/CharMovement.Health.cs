@@ -24,7 +24,7 @@ public partial class CharMovement
     public void AddPlayerHp(int amount)
     {
         var container = playerHpContainer;
-        if (container.Exists() && gameplayManager.prefabs.TryGetValue(HeartTemplateKey, out var heart))
+        if (container.Exists() && TryGetHeartTemplate(out var heart))
         {
             var scene = Scene!;
             for (var i = 0; i < amount; i++)
@@ -190,6 +190,23 @@ public partial class CharMovement
                 }
             });
         }
+    }
+
+    /// <summary>
+    /// The heart icon's template. Without one the hit points still count and only their hearts are
+    /// missing, so the run goes on; the gap is written to the log instead of failing the set-up.
+    /// </summary>
+    private bool TryGetHeartTemplate(out GameObject heart)
+    {
+        if (gameplayManager.prefabs.TryGetValue(HeartTemplateKey, out var found) && found.Exists())
+        {
+            heart = found;
+            return true;
+        }
+
+        heart = null!;
+        Scene?.Log.Warning($"The template table has no heart template \"{HeartTemplateKey}\": '{GameObject.Name}' keeps its hit points without hearts.");
+        return false;
     }
 
     private void ClearHitCooldown() => gotHit = false;

@@ -199,19 +199,24 @@ public partial class CharMovement : DuoBehaviour
     public bool ProcessTouch()
     {
         var input = Scene!.Input;
+
+        // A frame can bring both a release and a press. Still held at its end, the finger was
+        // lifted first and put down again: the release is taken before the press, or it would
+        // clear the new press and the walk would stop until the finger came down once more.
+        var liftedAndPressedAgain = input.PointerUp && input.PointerHeld;
+        if (liftedAndPressedAgain)
+        {
+            ForgetTouch();
+        }
+
         if (input.PointerDown)
         {
             touchPosition = input.PointerPosition;
         }
 
-        if (input.PointerUp)
+        if (input.PointerUp && !liftedAndPressedAgain)
         {
-            if (gameplayManager.gameState == GameState.InGame)
-            {
-                touchStartPosition = Vector2.Zero;
-                touchPosition = Vector2.Zero;
-            }
-
+            ForgetTouch();
             return false;
         }
 
@@ -229,6 +234,16 @@ public partial class CharMovement : DuoBehaviour
         touchStartPosition = touchPosition;
         touchPosition = input.PointerPosition;
         return true;
+    }
+
+    /// <summary>A release in the run clears the tracked positions; outside it they stay as they were.</summary>
+    private void ForgetTouch()
+    {
+        if (gameplayManager.gameState == GameState.InGame)
+        {
+            touchStartPosition = Vector2.Zero;
+            touchPosition = Vector2.Zero;
+        }
     }
 
     /// <summary>The k-th extra character (from 1) walks and aims with the player, k path units behind it.</summary>
@@ -364,10 +379,12 @@ public partial class CharMovement : DuoBehaviour
                 scene.Destroy(container.GetChild(i).GameObject);
             }
 
-            var heart = gameplayManager.prefabs[HeartTemplateKey];
-            for (var i = 0; i < amount; i++)
+            if (TryGetHeartTemplate(out var heart))
             {
-                scene.Instantiate(heart, container);
+                for (var i = 0; i < amount; i++)
+                {
+                    scene.Instantiate(heart, container);
+                }
             }
         }
 

@@ -248,6 +248,28 @@ public sealed class ProgressCircleTests
     }
 
     [Fact]
+    public void A_fill_asked_for_before_the_first_frame_is_not_hidden_by_that_frame()
+    {
+        var w = new PlayerWorld();
+        w.Scene.MakeCurrent();
+        var circle = new GameObject("ProgressCircle");
+        var progress = circle.AddComponent<ProgressController>();
+        progress.spriteRenderer = circle.AddComponent<SpriteRenderer>();
+        var done = 0;
+
+        progress.StartProgress(1f, 360f, 0f, () => done++, null, 1);
+        w.Step();
+        Assert.True(circle.ActiveSelf);
+        w.World.Run(0.5f);
+        Assert.True(circle.ActiveSelf);
+        Assert.InRange(Arc(progress), 150f, 210f);
+
+        w.World.Run(0.7f);
+        Assert.Equal(1, done);
+        Assert.False(circle.ActiveSelf);
+    }
+
+    [Fact]
     public void Ending_a_hidden_circle_does_nothing()
     {
         var (w, circle, _) = Circle();
