@@ -3,6 +3,7 @@ using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Tweens;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Player;
 
@@ -84,7 +85,7 @@ public partial class CharMovement
             return;
         }
 
-        audioManager.PlaySfx("Ouch", 1f);
+        audioManager.PlaySfx(SoundNames.Ouch, 1f);
         gameplayManager.CamShake(2f, 0.35f, 0.09f);
         uiManager.Pulse(Color.Red);
 
@@ -151,7 +152,7 @@ public partial class CharMovement
         }
 
         var vfx = lvlVfx;
-        audioManager.PlaySfx("PowerUp", 1f);
+        audioManager.PlaySfx(SoundNames.PowerUp, 1f);
         uiManager.Pulse(HeartFull);
         lvlUp = true;
         if (!vfx.Exists())

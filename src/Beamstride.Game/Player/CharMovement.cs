@@ -5,6 +5,7 @@ using Beamstride.Engine.Paths;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Tweens;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Powers;
 
 namespace Beamstride.Game.Player;
@@ -24,7 +25,7 @@ public partial class CharMovement : DuoBehaviour
 {
     private const float TurnRate = 10f;
     private const float HeartTweenSeconds = 0.25f;
-    private const string HeartTemplateKey = "Hp";
+    private const string HeartTemplateKey = TemplateKeys.Heart;
     private const float MinMoveSquared = 1e-12f;
 
     private static readonly Color HeartFull = new(0f, 1f, 0f, 1f);
@@ -143,9 +144,9 @@ public partial class CharMovement : DuoBehaviour
         LoadManagers();
         animator = GetComponent<CharAnimator>();
         interactor = GetComponent<CharInteractor>() ?? GetComponentInChildren<CharInteractor>(includeInactive: true);
-        leftEye = Transform.FindObjectWithName("LeftEye");
-        rightEye = Transform.FindObjectWithName("RightEye");
-        anchoredLaser = Transform.FindObjectWithName("LaserAnchor");
+        leftEye = Transform.FindObjectWithName(ChildNames.LeftEye);
+        rightEye = Transform.FindObjectWithName(ChildNames.RightEye);
+        anchoredLaser = Transform.FindObjectWithName(ChildNames.LaserAnchor);
         laserLocalPos = new Vector3(0f, laserY, laserLength);
 
         PrepareLaserEyes();
@@ -325,8 +326,8 @@ public partial class CharMovement : DuoBehaviour
             // The walk as seen from the body: X its sideways share, Z its forward share.
             var walkYaw = MathF.Atan2(step.X, step.Z) * 57.29578f;
             var relative = (walkYaw - rotation) * (MathF.PI / 180f);
-            animator.animator.SetFloat("X", MathF.Sin(relative));
-            animator.animator.SetFloat("Z", MathF.Cos(relative));
+            animator.animator.SetFloat(AnimatorParameters.X, MathF.Sin(relative));
+            animator.animator.SetFloat(AnimatorParameters.Z, MathF.Cos(relative));
         }
 
         var request = lvlUp ? AnimationType.Lvl : isTouching ? AnimationType.Run : AnimationType.Idle;

@@ -3,6 +3,7 @@ using Beamstride.Engine.Core;
 using Beamstride.Engine.Physics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Player;
 using Beamstride.Game.Tests.TestSupport;
 
@@ -61,7 +62,7 @@ public sealed class ContactTests
 
         Assert.Equal(before + 4, w.Gameplay.numCoins);
         Assert.Equal(saved + 4, PlayerPreferences.Of(w.Scene).coins);
-        Assert.Equal(CharInteractor.CollectedCoinName, coin.Name);
+        Assert.Equal(ChildNames.CollectedCoin, coin.Name);
         w.World.Run(0.35f);
         Assert.False(coin.Exists());
 
@@ -74,7 +75,7 @@ public sealed class ContactTests
     {
         var (w, _) = Run();
         var coin = Thing("Coin", new Vector3(0f, 1f, 3f), trigger: true);
-        coin.Name = CharInteractor.CollectedCoinName;
+        coin.Name = ChildNames.CollectedCoin;
         var before = w.Gameplay.numCoins;
 
         WalkTo(w, 5f);
