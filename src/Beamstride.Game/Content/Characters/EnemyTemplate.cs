@@ -77,8 +77,8 @@ internal static class EnemyTemplate
         Parts.Child(root, ChildNames.HitTextAnchor, new Vector3(0f, top + 0.35f, 0f));
         Parts.Child(root, ChildNames.BossHitTextAnchor, new Vector3(0f, top + 0.75f, 0f));
         Parts.Child(root, ChildNames.SlicePlane, new Vector3(0f, 0.8f, 0f), Rotation.Euler(0f, 0f, 12f));
-        BuildBar(kit, root, "HpBar", new Vector3(0f, top + 0.1f, 0f), new Vector2(1.1f, 0.18f), Palette.Hex("#FF4F5E"));
-        var bossBar = BuildBar(kit, root, "BossHpBar", new Vector3(0f, top + 0.3f, 0f), new Vector2(1.6f, 0.24f), Palette.Hex("#FF2E63"));
+        BuildBar(kit, root, ChildNames.HpBar, new Vector3(0f, top + 0.1f, 0f), new Vector2(1.1f, 0.18f), Palette.Hex("#FF4F5E"));
+        var bossBar = BuildBar(kit, root, ChildNames.BossHpBar, new Vector3(0f, top + 0.3f, 0f), new Vector2(1.6f, 0.24f), Palette.Hex("#FF2E63"));
         // The label's sizes are in points, as the game's size tags are (its level line is half the
         // 36-point title); the object's scale turns points into world units.
         var labelObject = Parts.Child(bossBar, "BossLabel", new Vector3(0f, 0.45f, 0f));
@@ -107,8 +107,8 @@ internal static class EnemyTemplate
         CharacterAnimations.AddTo(root, CharacterAnimations.Monster);
         root.AddComponent<CharAnimator>();
         var steps = root.AddComponent<AnimationEventController>();
-        steps.leftF = root.Transform.FindObjectWithName("FootL");
-        steps.rightF = root.Transform.FindObjectWithName("FootR");
+        steps.leftF = root.Transform.FindObjectWithName(CharacterClips.FootL);
+        steps.rightF = root.Transform.FindObjectWithName(CharacterClips.FootR);
         var blink = root.AddComponent<EyeBlink>();
         blink.eye1 = PlayerTemplate.Eyeball(leftEye);
         blink.eye2 = PlayerTemplate.Eyeball(rightEye);
