@@ -9,6 +9,7 @@ using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Content.Powers;
 using Beamstride.Game.Content.Shop;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Content;
 
@@ -20,10 +21,6 @@ namespace Beamstride.Game.Content;
 /// </summary>
 public static class GameContent
 {
-    public const string EnemyNamesPath = "Util/EnemyNames";
-    public const string FlagsFolder = ResourceLoader.FlagIconsFolder;
-    public const string HatsFolder = ResourceLoader.HatObjectsFolder;
-
     private const string EnemyNamesResource = "Beamstride.Util.EnemyNames.txt";
 
     /// <summary>
@@ -35,38 +32,38 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(registry);
         var kit = new ContentKit();
 
-        registry.RegisterTemplate(EnemyTemplate.Path, () => EnemyTemplate.Build(kit));
-        registry.RegisterTemplate(PlayerTemplate.Path, () => PlayerTemplate.Build(kit));
-        registry.RegisterTemplate(EffectTemplates.FootstepPath, () => EffectTemplates.Footstep(kit));
-        registry.RegisterTemplate(EffectTemplates.LaserDecalPath, () => EffectTemplates.LaserDecal(kit));
-        registry.RegisterTemplate(EffectTemplates.KillVfxPath, () => EffectTemplates.KillVfx(kit));
+        registry.RegisterTemplate(ResourcePaths.Enemy, () => EnemyTemplate.Build(kit));
+        registry.RegisterTemplate(ResourcePaths.Player, () => PlayerTemplate.Build(kit));
+        registry.RegisterTemplate(ResourcePaths.Footstep, () => EffectTemplates.Footstep(kit));
+        registry.RegisterTemplate(ResourcePaths.LaserDecal, () => EffectTemplates.LaserDecal(kit));
+        registry.RegisterTemplate(ResourcePaths.KillVfx, () => EffectTemplates.KillVfx(kit));
         for (var level = 1; level <= 3; level++)
         {
             var n = level;
-            registry.RegisterTemplate(PowerTemplates.FencesPathPrefix + n.ToString(CultureInfo.InvariantCulture), () => PowerTemplates.Fences(kit, n));
+            registry.RegisterTemplate(ResourcePaths.FencesPrefix + n.ToString(CultureInfo.InvariantCulture), () => PowerTemplates.Fences(kit, n));
         }
 
-        registry.RegisterTemplate(PowerTemplates.CoinFlightPath, () => PowerTemplates.CoinFlight(kit));
-        registry.RegisterTemplate(PlayerBits.HeartPath, () => PlayerBits.Heart(kit));
-        registry.RegisterTemplate(PowerTemplates.OrbiterPath, () => PowerTemplates.Orbiter(kit));
-        registry.RegisterTemplate(PowerTemplates.OrbitalUpgradePath, PowerTemplates.OrbitalUpgrade);
-        registry.RegisterTemplate(PowerTemplates.SpikesPath, () => PowerTemplates.SpikeField(kit));
-        registry.RegisterTemplate(PowerTemplates.ShieldPath, () => PowerTemplates.Shield(kit));
-        registry.RegisterTemplate(EffectTemplates.ExplosionPath, () => EffectTemplates.Explosion(kit));
-        registry.RegisterTemplate(EffectTemplates.PoofPath, () => EffectTemplates.Poof(kit));
-        registry.RegisterTemplate(PlayerBits.FloatingTextPath, PlayerBits.FloatingText);
+        registry.RegisterTemplate(ResourcePaths.CoinFlight, () => PowerTemplates.CoinFlight(kit));
+        registry.RegisterTemplate(ResourcePaths.Heart, () => PlayerBits.Heart(kit));
+        registry.RegisterTemplate(ResourcePaths.Orbiter, () => PowerTemplates.Orbiter(kit));
+        registry.RegisterTemplate(ResourcePaths.OrbitalController, PowerTemplates.OrbitalUpgrade);
+        registry.RegisterTemplate(ResourcePaths.SpikesController, () => PowerTemplates.SpikeField(kit));
+        registry.RegisterTemplate(ResourcePaths.Shield, () => PowerTemplates.Shield(kit));
+        registry.RegisterTemplate(ResourcePaths.Explosion, () => EffectTemplates.Explosion(kit));
+        registry.RegisterTemplate(ResourcePaths.Poof, () => EffectTemplates.Poof(kit));
+        registry.RegisterTemplate(ResourcePaths.FloatingText, PlayerBits.FloatingText);
 
         foreach (var (name, build) in HatTemplates.All)
         {
-            registry.RegisterTemplate(HatsFolder + "/" + name, () => build(kit));
+            registry.RegisterTemplate(ResourcePaths.HatsFolder + "/" + name, () => build(kit));
         }
 
         foreach (var (code, design) in Flags.Designs)
         {
-            registry.Register<Sprite>(FlagsFolder + "/" + code, () => Flags.Build(kit, code, design));
+            registry.Register<Sprite>(ResourcePaths.FlagsFolder + "/" + code, () => Flags.Build(kit, code, design));
         }
 
-        registry.Add(EnemyNamesPath, new TextAsset("EnemyNames", EnemyNames()));
+        registry.Add(ResourcePaths.EnemyNames, new TextAsset("EnemyNames", EnemyNames()));
         return LevelBuilder.RegisterAll(registry, kit);
     }
 

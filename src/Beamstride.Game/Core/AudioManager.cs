@@ -1,14 +1,16 @@
 using Beamstride.Engine.Audio;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Tweens;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Core;
 
 /// <summary>
 /// Plays every sound of the game by name: short effects from <see cref="sfxClips"/> and looping
 /// music from <see cref="mainSounds"/>, faded in and out as level runs start and end and as the
-/// main menu shows. Both lists come from the scene data. Names no entry carries are ignored. Muting
-/// is not done here: the interface sets the master volume.
+/// main menu shows. Both lists come from the scene data. Names no entry carries play nothing; the
+/// first time each such name is asked for, one line in the scene's log says so. Muting is not done
+/// here: the interface sets the master volume.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -85,8 +87,6 @@ public class AudioManager : DuoBehaviour
         public bool mainMenuOnly;
     }
 
-    public const string LevelMusic = "MainGame";
-
     private const float SfxFadeOutSeconds = 0.25f;
     private const float MenuFadeSeconds = 0.65f;
     private const float LevelStartFadeInSeconds = 0.25f;
@@ -105,6 +105,10 @@ public class AudioManager : DuoBehaviour
     public Dictionary<string, MainSoundsClass> MusicSources = new(StringComparer.Ordinal);
 
     private AudioSource _mainSfxSource = null!;
+
+    // Names already reported as unknown: a misspelt name asked for every frame is one line, not thousands.
+    private HashSet<string>? _unknownSfxNames;
+    private HashSet<string>? _unknownMusicNames;
 
     /// <summary>The source that effects without a pitch of their own share.</summary>
     internal AudioSource MainSfxSource => _mainSfxSource;
@@ -248,7 +252,7 @@ public class AudioManager : DuoBehaviour
             }
         }
 
-        PlayMusic(LevelMusic, LevelStartFadeInSeconds);
+        PlayMusic(SoundNames.MainGameMusic, LevelStartFadeInSeconds);
     }
 
     /// <summary>A level run ends (death or win): every playing entry that is not always on fades out slowly.</summary>
@@ -290,7 +294,18 @@ public class AudioManager : DuoBehaviour
     {
         entry = null!;
         source = null!;
-        if (clipName is null || !SfxSources.TryGetValue(clipName, out var found) || !found.mySource.Exists())
+        if (clipName is null)
+        {
+            return false;
+        }
+
+        if (!SfxSources.TryGetValue(clipName, out var found))
+        {
+            ReportUnknown(ref _unknownSfxNames, "sound effect", clipName);
+            return false;
+        }
+
+        if (!found.mySource.Exists())
         {
             return false;
         }
@@ -304,7 +319,18 @@ public class AudioManager : DuoBehaviour
     {
         entry = null!;
         source = null!;
-        if (musicName is null || !MusicSources.TryGetValue(musicName, out var found) || !found.mySource.Exists())
+        if (musicName is null)
+        {
+            return false;
+        }
+
+        if (!MusicSources.TryGetValue(musicName, out var found))
+        {
+            ReportUnknown(ref _unknownMusicNames, "music entry", musicName);
+            return false;
+        }
+
+        if (!found.mySource.Exists())
         {
             return false;
         }
@@ -312,5 +338,14 @@ public class AudioManager : DuoBehaviour
         entry = found;
         source = found.mySource;
         return true;
+    }
+
+    private void ReportUnknown(ref HashSet<string>? reported, string kind, string name)
+    {
+        reported ??= new HashSet<string>(StringComparer.Ordinal);
+        if (reported.Add(name))
+        {
+            Scene?.Log.Warning($"The audio manager has no {kind} called \"{name}\"; asking for it does nothing.");
+        }
     }
 }

@@ -1,6 +1,7 @@
 using Beamstride.Engine.Audio;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Rendering;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Core;
 
@@ -12,8 +13,6 @@ namespace Beamstride.Game.Core;
 public sealed class ResourceLoader
 {
     public const string MissingFileMessage = "...no file found - please check the configuration";
-    public const string FlagIconsFolder = "Canvas/Flags";
-    public const string HatObjectsFolder = "Prefabs/Shop/Hats";
 
     /// <summary>The template stored at <paramref name="path"/>; clone it, never place it.</summary>
     public static GameObject LoadPrefab(Scene scene, string path) =>
@@ -27,9 +26,9 @@ public sealed class ResourceLoader
 
     /// <summary>Every flag sprite; an empty list when the folder exists but holds none.</summary>
     public static List<Sprite> LoadFlagIcons(Scene scene) =>
-        scene.Resources.LoadAll<Sprite>(FlagIconsFolder) ?? throw new FileNotFoundException(MissingFileMessage, FlagIconsFolder);
+        scene.Resources.LoadAll<Sprite>(ResourcePaths.FlagsFolder) ?? throw new FileNotFoundException(MissingFileMessage, ResourcePaths.FlagsFolder);
 
     /// <summary>Every hat template; an empty list when the folder exists but holds none.</summary>
     public static List<GameObject> LoadHatObjects(Scene scene) =>
-        scene.Resources.LoadAll<GameObject>(HatObjectsFolder) ?? throw new FileNotFoundException(MissingFileMessage, HatObjectsFolder);
+        scene.Resources.LoadAll<GameObject>(ResourcePaths.HatsFolder) ?? throw new FileNotFoundException(MissingFileMessage, ResourcePaths.HatsFolder);
 }

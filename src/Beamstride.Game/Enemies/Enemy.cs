@@ -9,6 +9,7 @@ using Beamstride.Engine.Slicing;
 using Beamstride.Engine.Tweens;
 using Beamstride.Game.Content.Characters;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Player;
 
 namespace Beamstride.Game.Enemies;
@@ -24,14 +25,6 @@ namespace Beamstride.Game.Enemies;
 /// </remarks>
 public class Enemy : DuoBehaviour
 {
-    public const string HitTextAnchorName = "HitTextAnchor";
-    public const string BossHitTextAnchorName = "BossHitTextAnchor";
-    public const string HpBarName = "HpBar";
-    public const string BossHpBarName = "BossHpBar";
-    public const string TargetPosName = "TargetPos";
-    public const string SlicePlaneName = "SlicePlane";
-    public const string HatPlaceName = "HatPlace";
-
     private const float TurnRate = 20f;
     private const float CriticalFactor = 1.5f;
     private const float FlashSeconds = 0.15f;
@@ -87,7 +80,7 @@ public class Enemy : DuoBehaviour
     {
         LoadManagers();
         rigidbody = GetComponent<Rigidbody>();
-        player = Scene!.FindWithTag("Player");
+        player = Scene!.FindWithTag(Tags.Player);
         movement = player?.GetComponentInChildren<CharMovement>(includeInactive: true);
         FindParts();
         _clearHit = () => gotHit = false;
@@ -214,7 +207,7 @@ public class Enemy : DuoBehaviour
             return;
         }
 
-        var place = Transform.FindObjectWithName(HatPlaceName);
+        var place = Transform.FindObjectWithName(ChildNames.HatPlace);
         if (place is null)
         {
             return;
@@ -242,7 +235,7 @@ public class Enemy : DuoBehaviour
 
         if (byPlayer is not null && byPlayer.isRealPlayer)
         {
-            audioManager?.PlaySfx("Hit", 0.75f);
+            audioManager?.PlaySfx(SoundNames.Hit, 0.75f);
         }
 
         gotHit = true;
@@ -373,14 +366,14 @@ public class Enemy : DuoBehaviour
             return;
         }
 
-        if (other.CompareTag("Wall"))
+        if (other.CompareTag(Tags.Wall))
         {
             // Walls take their damage once fences exist; the attack pose holds meanwhile.
             coll = collision.Collider;
             attacking = true;
         }
 
-        if (other.CompareTag("Player"))
+        if (other.CompareTag(Tags.Player))
         {
             var hurt = other.GetComponent<CharMovement>() ?? collision.Rigidbody?.GetComponent<CharMovement>();
             hurt?.GettingHit();
@@ -391,7 +384,7 @@ public class Enemy : DuoBehaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (isDead || !other.GameObject.CompareTag("Spikes") || (isBoss && bossType == BossType.Big))
+        if (isDead || !other.GameObject.CompareTag(Tags.Spikes) || (isBoss && bossType == BossType.Big))
         {
             return;
         }
@@ -415,23 +408,23 @@ public class Enemy : DuoBehaviour
         var obj = other.GameObject;
         var baseDmg = movement is null ? 0 : movement.playerDmg;
         var scene = Scene!;
-        if (obj.CompareTag("Orbiter"))
+        if (obj.CompareTag(Tags.Orbiter))
         {
             PushAwayFrom(other.Transform, isBoss ? 3f : 15f);
             TakeDamage((int)((baseDmg + scene.Random.Range(-5, 5)) * 1.5f));
         }
-        else if (obj.CompareTag("Bullet"))
+        else if (obj.CompareTag(Tags.Bullet))
         {
             PushAwayFrom(other.Transform, isBoss ? 1f : 3f);
             TakeDamage(baseDmg + scene.Random.Range(-5, 5));
             scene.Destroy(obj);
         }
-        else if (obj.CompareTag("Missile"))
+        else if (obj.CompareTag(Tags.Missile))
         {
             Blast(other.Transform, baseDmg);
             scene.Destroy(obj);
         }
-        else if (obj.CompareTag("Shield"))
+        else if (obj.CompareTag(Tags.Shield))
         {
             var owner = gameplayManager is null ? null : gameplayManager.movement;
             if (owner.Exists())
@@ -447,7 +440,7 @@ public class Enemy : DuoBehaviour
 
     private void StopAttackingIf(GameObject other)
     {
-        if (other.CompareTag("Wall") || other.CompareTag("Player"))
+        if (other.CompareTag(Tags.Wall) || other.CompareTag(Tags.Player))
         {
             attacking = false;
         }
@@ -474,7 +467,7 @@ public class Enemy : DuoBehaviour
             enemy.PushAwayFrom(missile, enemy.isBoss ? 1f : 10f);
         }
 
-        if (gameplayManager is not null && gameplayManager.prefabs.TryGetValue("Explosion", out var explosionTemplate))
+        if (gameplayManager is not null && gameplayManager.prefabs.TryGetValue(TemplateKeys.Explosion, out var explosionTemplate))
         {
             var parent = gameplayManager.world.Exists() ? gameplayManager.world.Transform : null;
             var explosion = scene.Instantiate(explosionTemplate, centre, Quaternion.Identity, parent);
@@ -581,12 +574,12 @@ public class Enemy : DuoBehaviour
     private void FindParts()
     {
         var t = Transform;
-        getHitTxt ??= t.FindObjectWithName(HitTextAnchorName)?.Transform;
-        getHitTxtBoss ??= t.FindObjectWithName(BossHitTextAnchorName)?.Transform;
-        hpBar ??= t.FindObjectWithName(HpBarName)?.GetComponent<SpriteRenderer>();
-        hpBarBoss ??= t.FindObjectWithName(BossHpBarName)?.GetComponent<SpriteRenderer>();
-        targetPos ??= t.FindObjectWithName(TargetPosName)?.Transform;
-        if (slicePlane is null && t.FindObjectWithName(SlicePlaneName) is { } plane)
+        getHitTxt ??= t.FindObjectWithName(ChildNames.HitTextAnchor)?.Transform;
+        getHitTxtBoss ??= t.FindObjectWithName(ChildNames.BossHitTextAnchor)?.Transform;
+        hpBar ??= t.FindObjectWithName(ChildNames.HpBar)?.GetComponent<SpriteRenderer>();
+        hpBarBoss ??= t.FindObjectWithName(ChildNames.BossHpBar)?.GetComponent<SpriteRenderer>();
+        targetPos ??= t.FindObjectWithName(ChildNames.TargetPos)?.Transform;
+        if (slicePlane is null && t.FindObjectWithName(ChildNames.SlicePlane) is { } plane)
         {
             slicePlane = plane.GetComponent<Blade>() ?? plane.AddComponent<Blade>();
         }

@@ -1,7 +1,8 @@
+using System.Numerics;
 using Beamstride.Engine.Animation;
 using Beamstride.Engine.Core;
-using System.Numerics;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Player;
 
@@ -11,8 +12,8 @@ namespace Beamstride.Game.Player;
 /// </summary>
 public class AnimationEventController : DuoBehaviour, IAnimationEventReceiver
 {
-    private const string StepEvent = "Step";
-    private const string DustTemplateKey = "Poof";
+    private const string StepEvent = AnimatorParameters.StepEvent;
+    private const string DustTemplateKey = TemplateKeys.Poof;
     private const float DustSeconds = 2f;
 
     public GameObject? leftF;
@@ -44,9 +45,9 @@ public class AnimationEventController : DuoBehaviour, IAnimationEventReceiver
         }
 
         var scene = Scene!;
-        audioManager.PlaySfx("GiantStep", scene.Random.Range(0.5f, 0.6f));
+        audioManager.PlaySfx(SoundNames.GiantStep, scene.Random.Range(0.5f, 0.6f));
 
-        var onFoot = foot == 1 ? leftF : rightF;
+        var onFoot = foot == AnimatorParameters.LeftFoot ? leftF : rightF;
         var at = onFoot.Exists() ? onFoot.Transform.Position : Transform.Position;
         if (gameplayManager.prefabs.TryGetValue(DustTemplateKey, out var template) && template.Exists())
         {

@@ -1,6 +1,7 @@
 using Beamstride.Engine.Animation;
 using Beamstride.Engine.Core;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Player;
 
@@ -40,14 +41,14 @@ public class CharAnimator : DuoBehaviour
     {
         var random = Scene is { } scene ? scene.Services.GetOrAdd(static s => new AnimationVariantStream(s)).Random : null;
         animations.Clear();
-        RegisterAnimation(AnimationType.Lvl, new AnimationModel("Lvl", false, false, false));
-        RegisterAnimation(AnimationType.Idle, new AnimationModel("Idle", false, false, false));
-        RegisterAnimation(AnimationType.Run, new AnimationModel("Running", false, false, false));
-        RegisterAnimation(AnimationType.BossWalk, new AnimationModel("BossWalk", false, false, false));
-        RegisterAnimation(AnimationType.Zw, new AnimationModel("Zw" + Variant(random, 3), false, false, false));
-        RegisterAnimation(AnimationType.Za, new AnimationModel("Za" + Variant(random, 3), false, false, false));
-        RegisterAnimation(AnimationType.Death, new AnimationModel("Death" + Variant(random, 4), false, false, false));
-        RegisterAnimation(AnimationType.Dance, new AnimationModel("Dance" + Variant(random, 4), false, false, false));
+        RegisterAnimation(AnimationType.Lvl, new AnimationModel(AnimatorParameters.Lvl, false, false, false));
+        RegisterAnimation(AnimationType.Idle, new AnimationModel(AnimatorParameters.Idle, false, false, false));
+        RegisterAnimation(AnimationType.Run, new AnimationModel(AnimatorParameters.Running, false, false, false));
+        RegisterAnimation(AnimationType.BossWalk, new AnimationModel(AnimatorParameters.BossWalk, false, false, false));
+        RegisterAnimation(AnimationType.Zw, new AnimationModel(Variant(random, AnimatorParameters.Walks), false, false, false));
+        RegisterAnimation(AnimationType.Za, new AnimationModel(Variant(random, AnimatorParameters.Attacks), false, false, false));
+        RegisterAnimation(AnimationType.Death, new AnimationModel(Variant(random, AnimatorParameters.Deaths), false, false, false));
+        RegisterAnimation(AnimationType.Dance, new AnimationModel(Variant(random, AnimatorParameters.Dances), false, false, false));
     }
 
     public void RegisterAnimation(AnimationType type, AnimationModel model)
@@ -120,7 +121,9 @@ public class CharAnimator : DuoBehaviour
         }
     }
 
-    private static int Variant(RandomSource? random, int count) => random is null ? 1 : random.Range(1, count + 1);
+    /// <summary>One of <paramref name="variants"/>; without a scene, the first.</summary>
+    private static string Variant(RandomSource? random, IReadOnlyList<string> variants) =>
+        variants[random is null ? 0 : random.Range(1, variants.Count + 1) - 1];
 
     /// <summary>The scene's random stream for animation variants.</summary>
     private sealed class AnimationVariantStream(Scene scene)

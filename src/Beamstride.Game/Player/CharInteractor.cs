@@ -2,6 +2,7 @@ using Beamstride.Engine.Core;
 using Beamstride.Engine.Physics;
 using Beamstride.Engine.Tweens;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Player;
 
@@ -12,7 +13,6 @@ namespace Beamstride.Game.Player;
 /// </summary>
 public class CharInteractor : DuoBehaviour
 {
-    public const string CollectedCoinName = "CollectedCoin";
     private const float CoinShrinkSeconds = 0.3f;
 
     public ProgressController? progressCircle;
@@ -57,7 +57,7 @@ public class CharInteractor : DuoBehaviour
             return;
         }
 
-        if (other.CompareTag("Trap"))
+        if (other.CompareTag(Tags.Trap))
         {
             gameplayManager.Die();
         }
@@ -81,10 +81,10 @@ public class CharInteractor : DuoBehaviour
             return;
         }
 
-        if (touched.CompareTag("Coin") && touched.Name != CollectedCoinName)
+        if (touched.CompareTag(Tags.Coin) && touched.Name != ChildNames.CollectedCoin)
         {
             // Renamed at once, so a second collider or contact of the same coin pays nothing while it shrinks.
-            touched.Name = CollectedCoinName;
+            touched.Name = ChildNames.CollectedCoin;
             var scene = Scene!;
             touched.Transform.TweenScale(0f, CoinShrinkSeconds).OnComplete(() =>
             {
@@ -96,7 +96,7 @@ public class CharInteractor : DuoBehaviour
             gameplayManager.GainCoin(touched.Transform.Position);
         }
 
-        if (touched.CompareTag("FinishLine"))
+        if (touched.CompareTag(Tags.FinishLine))
         {
             gameplayManager.RunWinStage();
         }

@@ -3,6 +3,7 @@ using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Tweens;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Player;
 
@@ -24,7 +25,7 @@ public partial class CharMovement
     public void AddPlayerHp(int amount)
     {
         var container = playerHpContainer;
-        if (container.Exists() && gameplayManager.prefabs.TryGetValue(HeartTemplateKey, out var heart))
+        if (container.Exists() && TryGetHeartTemplate(out var heart))
         {
             var scene = Scene!;
             for (var i = 0; i < amount; i++)
@@ -84,7 +85,7 @@ public partial class CharMovement
             return;
         }
 
-        audioManager.PlaySfx("Ouch", 1f);
+        audioManager.PlaySfx(SoundNames.Ouch, 1f);
         gameplayManager.CamShake(2f, 0.35f, 0.09f);
         uiManager.Pulse(Color.Red);
 
@@ -151,7 +152,7 @@ public partial class CharMovement
         }
 
         var vfx = lvlVfx;
-        audioManager.PlaySfx("PowerUp", 1f);
+        audioManager.PlaySfx(SoundNames.PowerUp, 1f);
         uiManager.Pulse(HeartFull);
         lvlUp = true;
         if (!vfx.Exists())
@@ -190,6 +191,23 @@ public partial class CharMovement
                 }
             });
         }
+    }
+
+    /// <summary>
+    /// The heart icon's template. Without one the hit points still count and only their hearts are
+    /// missing, so the run goes on; the gap is written to the log instead of failing the set-up.
+    /// </summary>
+    private bool TryGetHeartTemplate(out GameObject heart)
+    {
+        if (gameplayManager.prefabs.TryGetValue(HeartTemplateKey, out var found) && found.Exists())
+        {
+            heart = found;
+            return true;
+        }
+
+        heart = null!;
+        Scene?.Log.Warning($"The template table has no heart template \"{HeartTemplateKey}\": '{GameObject.Name}' keeps its hit points without hearts.");
+        return false;
     }
 
     private void ClearHitCooldown() => gotHit = false;

@@ -5,6 +5,7 @@ using Beamstride.Engine.Paths;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Tweens;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Powers;
 
 namespace Beamstride.Game.Player;
@@ -24,7 +25,7 @@ public partial class CharMovement : DuoBehaviour
 {
     private const float TurnRate = 10f;
     private const float HeartTweenSeconds = 0.25f;
-    private const string HeartTemplateKey = "Hp";
+    private const string HeartTemplateKey = TemplateKeys.Heart;
     private const float MinMoveSquared = 1e-12f;
 
     private static readonly Color HeartFull = new(0f, 1f, 0f, 1f);
@@ -143,9 +144,9 @@ public partial class CharMovement : DuoBehaviour
         LoadManagers();
         animator = GetComponent<CharAnimator>();
         interactor = GetComponent<CharInteractor>() ?? GetComponentInChildren<CharInteractor>(includeInactive: true);
-        leftEye = Transform.FindObjectWithName("LeftEye");
-        rightEye = Transform.FindObjectWithName("RightEye");
-        anchoredLaser = Transform.FindObjectWithName("LaserAnchor");
+        leftEye = Transform.FindObjectWithName(ChildNames.LeftEye);
+        rightEye = Transform.FindObjectWithName(ChildNames.RightEye);
+        anchoredLaser = Transform.FindObjectWithName(ChildNames.LaserAnchor);
         laserLocalPos = new Vector3(0f, laserY, laserLength);
 
         PrepareLaserEyes();
@@ -199,19 +200,24 @@ public partial class CharMovement : DuoBehaviour
     public bool ProcessTouch()
     {
         var input = Scene!.Input;
+
+        // A frame can bring both a release and a press. Still held at its end, the finger was
+        // lifted first and put down again: the release is taken before the press, or it would
+        // clear the new press and the walk would stop until the finger came down once more.
+        var liftedAndPressedAgain = input.PointerUp && input.PointerHeld;
+        if (liftedAndPressedAgain)
+        {
+            ForgetTouch();
+        }
+
         if (input.PointerDown)
         {
             touchPosition = input.PointerPosition;
         }
 
-        if (input.PointerUp)
+        if (input.PointerUp && !liftedAndPressedAgain)
         {
-            if (gameplayManager.gameState == GameState.InGame)
-            {
-                touchStartPosition = Vector2.Zero;
-                touchPosition = Vector2.Zero;
-            }
-
+            ForgetTouch();
             return false;
         }
 
@@ -229,6 +235,16 @@ public partial class CharMovement : DuoBehaviour
         touchStartPosition = touchPosition;
         touchPosition = input.PointerPosition;
         return true;
+    }
+
+    /// <summary>A release in the run clears the tracked positions; outside it they stay as they were.</summary>
+    private void ForgetTouch()
+    {
+        if (gameplayManager.gameState == GameState.InGame)
+        {
+            touchStartPosition = Vector2.Zero;
+            touchPosition = Vector2.Zero;
+        }
     }
 
     /// <summary>The k-th extra character (from 1) walks and aims with the player, k path units behind it.</summary>
@@ -310,8 +326,8 @@ public partial class CharMovement : DuoBehaviour
             // The walk as seen from the body: X its sideways share, Z its forward share.
             var walkYaw = MathF.Atan2(step.X, step.Z) * 57.29578f;
             var relative = (walkYaw - rotation) * (MathF.PI / 180f);
-            animator.animator.SetFloat("X", MathF.Sin(relative));
-            animator.animator.SetFloat("Z", MathF.Cos(relative));
+            animator.animator.SetFloat(AnimatorParameters.X, MathF.Sin(relative));
+            animator.animator.SetFloat(AnimatorParameters.Z, MathF.Cos(relative));
         }
 
         var request = lvlUp ? AnimationType.Lvl : isTouching ? AnimationType.Run : AnimationType.Idle;
@@ -364,10 +380,12 @@ public partial class CharMovement : DuoBehaviour
                 scene.Destroy(container.GetChild(i).GameObject);
             }
 
-            var heart = gameplayManager.prefabs[HeartTemplateKey];
-            for (var i = 0; i < amount; i++)
+            if (TryGetHeartTemplate(out var heart))
             {
-                scene.Instantiate(heart, container);
+                for (var i = 0; i < amount; i++)
+                {
+                    scene.Instantiate(heart, container);
+                }
             }
         }
 

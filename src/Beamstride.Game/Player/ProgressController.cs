@@ -31,6 +31,12 @@ public class ProgressController : Behaviour
 
     protected override void Start()
     {
+        // A fill asked for before this first frame is already under way and must stay shown.
+        if (_prepared)
+        {
+            return;
+        }
+
         Prepare();
         GameObject.SetActive(false);
     }

@@ -5,6 +5,7 @@ using Beamstride.Engine.Physics;
 using Beamstride.Engine.Slicing;
 using Beamstride.Engine.Tweens;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Enemies;
 
 namespace Beamstride.Game.Player;
@@ -17,9 +18,6 @@ namespace Beamstride.Game.Player;
 /// </summary>
 public class Slicer : DuoBehaviour
 {
-    public const string DecalTemplateKey = "LaserDecal";
-    public const string KillVfxTemplateKey = "KillVfx";
-
     /// <summary>Stopping hits that leave no decal before the one that does.</summary>
     public const int HitsBetweenDecals = 2;
 
@@ -274,7 +272,7 @@ public class Slicer : DuoBehaviour
 
         decalCounter = 0;
         if (gameplayManager is null
-            || !gameplayManager.prefabs.TryGetValue(DecalTemplateKey, out var template)
+            || !gameplayManager.prefabs.TryGetValue(TemplateKeys.LaserDecal, out var template)
             || Scene is not { } scene)
         {
             return;
@@ -291,7 +289,7 @@ public class Slicer : DuoBehaviour
 
     private void SpawnKillVfx(Scene scene, Enemy enemy)
     {
-        if (gameplayManager is null || !gameplayManager.prefabs.TryGetValue(KillVfxTemplateKey, out var template))
+        if (gameplayManager is null || !gameplayManager.prefabs.TryGetValue(TemplateKeys.KillVfx, out var template))
         {
             return;
         }
@@ -303,7 +301,7 @@ public class Slicer : DuoBehaviour
     }
 
     private static bool IsLiveEnemy(GameObject target) =>
-        target.CompareTag("Enemy") && target.GetComponent<Enemy>() is { isDead: false };
+        target.CompareTag(Tags.Enemy) && target.GetComponent<Enemy>() is { isDead: false };
 
     private static Vector3 KillVfxPoint(Enemy enemy, Vector3 from)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Beamstride.Engine.Animation;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Game.Content.Animation;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Tests.Animation;
 
@@ -37,7 +38,7 @@ public class CharacterControllerTests
 
         var character = AnimatedCharacter.Skeleton(body);
         var animator = character.Animator;
-        animator.Play(trigger == CharacterAnimations.Running ? CharacterAnimations.Idle : CharacterAnimations.Running);
+        animator.Play(trigger == AnimatorParameters.Running ? AnimatorParameters.Idle : AnimatorParameters.Running);
         character.Step(5);
 
         animator.SetTrigger(trigger);
@@ -57,12 +58,12 @@ public class CharacterControllerTests
     {
         var controller = Bodies.Controller(body);
 
-        Assert.Equal(AnimatorParameterType.Float, controller.FindParameter(CharacterAnimations.X)?.Type);
-        Assert.Equal(AnimatorParameterType.Float, controller.FindParameter(CharacterAnimations.Z)?.Type);
-        Assert.Equal(0f, controller.FindParameter(CharacterAnimations.X)!.DefaultFloat);
-        Assert.Equal(1f, controller.FindParameter(CharacterAnimations.Z)!.DefaultFloat);
-        var tree = Assert.IsType<BlendTree2D>(controller.FindState(CharacterAnimations.Running)!.Motion);
-        Assert.Equal((CharacterAnimations.X, CharacterAnimations.Z), (tree.ParameterX, tree.ParameterY));
+        Assert.Equal(AnimatorParameterType.Float, controller.FindParameter(AnimatorParameters.X)?.Type);
+        Assert.Equal(AnimatorParameterType.Float, controller.FindParameter(AnimatorParameters.Z)?.Type);
+        Assert.Equal(0f, controller.FindParameter(AnimatorParameters.X)!.DefaultFloat);
+        Assert.Equal(1f, controller.FindParameter(AnimatorParameters.Z)!.DefaultFloat);
+        var tree = Assert.IsType<BlendTree2D>(controller.FindState(AnimatorParameters.Running)!.Motion);
+        Assert.Equal((AnimatorParameters.X, AnimatorParameters.Z), (tree.ParameterX, tree.ParameterY));
     }
 
     // Forwards leans the spine forward (positive x), backwards leans it back, strafing leans it
@@ -75,12 +76,12 @@ public class CharacterControllerTests
     public void Running_leans_towards_the_way_the_body_moves(float x, float z, float leanMin, float leanMax, float sideMin, float sideMax)
     {
         var character = AnimatedCharacter.Skeleton(Bodies.Hero);
-        character.Animator.SetFloat(CharacterAnimations.X, x);
-        character.Animator.SetFloat(CharacterAnimations.Z, z);
+        character.Animator.SetFloat(AnimatorParameters.X, x);
+        character.Animator.SetFloat(AnimatorParameters.Z, z);
 
         for (var i = 0; i < 8; i++)
         {
-            character.Pose(CharacterAnimations.Running, i / 8f);
+            character.Pose(AnimatorParameters.Running, i / 8f);
             var euler = Rotation.ToEuler(character.Bone("Spine").LocalRotation);
             var lean = Signed(euler.X);
             var side = Signed(euler.Z);
@@ -99,7 +100,7 @@ public class CharacterControllerTests
         var rest = hips.LocalPosition.Y;
         character.Step(10);
 
-        character.Animator.SetTrigger(CharacterAnimations.Lvl);
+        character.Animator.SetTrigger(AnimatorParameters.Lvl);
         var highest = float.MinValue;
         var highestArm = float.MinValue;
         for (var i = 0; i < 60; i++)
@@ -112,7 +113,7 @@ public class CharacterControllerTests
         Assert.True(highest > 0.3f * Bodies.Proportions(body).LegLength, $"jumped only {highest}");
         Assert.True(highestArm > 0.8f, "the arms never went up");
         character.Step(60);
-        Assert.True(character.Animator.CurrentStateInfo.IsName(CharacterAnimations.Idle));
+        Assert.True(character.Animator.CurrentStateInfo.IsName(AnimatorParameters.Idle));
     }
 
     [Theory]
@@ -125,15 +126,15 @@ public class CharacterControllerTests
         const int Cycles = 5;
         var character = AnimatedCharacter.Skeleton(body);
         var log = character.Root.AddComponent<StepLog>();
-        var length = character.Animator.Controller!.FindState(CharacterAnimations.BossWalk)!.Motion is AnimationClip clip ? clip.Length : 0f;
+        var length = character.Animator.Controller!.FindState(AnimatorParameters.BossWalk)!.Motion is AnimationClip clip ? clip.Length : 0f;
         character.Animator.Speed = speed;
-        character.Animator.Play(CharacterAnimations.BossWalk);
+        character.Animator.Play(AnimatorParameters.BossWalk);
 
         // Stop a tenth of a cycle short of the end, clear of any landing.
         var seconds = (Cycles - 0.1f) * length / speed;
         character.Step((int)(seconds / frameSeconds), frameSeconds);
 
-        var values = log.received.Where(e => e.Name == CharacterAnimations.StepEvent).Select(e => e.Value).ToArray();
+        var values = log.received.Where(e => e.Name == AnimatorParameters.StepEvent).Select(e => e.Value).ToArray();
         Assert.Equal(Cycles, values.Count(v => v == 1));
         Assert.Equal(Cycles, values.Count(v => v == 2));
         for (var i = 0; i < values.Length; i++)
@@ -141,7 +142,7 @@ public class CharacterControllerTests
             Assert.Equal(i % 2 == 0 ? 1 : 2, values[i]);
         }
 
-        Assert.All(log.received, e => Assert.Equal(CharacterAnimations.StepEvent, e.Name));
+        Assert.All(log.received, e => Assert.Equal(AnimatorParameters.StepEvent, e.Name));
     }
 
     [Fact]
@@ -149,7 +150,7 @@ public class CharacterControllerTests
     {
         var character = AnimatedCharacter.Skeleton(Bodies.Monster);
         var log = character.Root.AddComponent<StepLog>();
-        character.Animator.Play(CharacterAnimations.BossWalk);
+        character.Animator.Play(AnimatorParameters.BossWalk);
         var legAtStep = new List<(int Foot, float LeftSwing, float RightSwing)>();
         for (var i = 0; i < 200; i++)
         {
@@ -174,7 +175,7 @@ public class CharacterControllerTests
         var data = new TheoryData<string, string>();
         foreach (var body in new[] { Bodies.Hero, Bodies.Monster })
         {
-            foreach (var death in CharacterAnimations.Deaths)
+            foreach (var death in AnimatorParameters.Deaths)
             {
                 data.Add(body, death);
             }
@@ -207,7 +208,7 @@ public class CharacterControllerTests
     public void The_variants_of_a_kind_move_differently()
     {
         var character = AnimatedCharacter.Skeleton(Bodies.Monster);
-        foreach (var group in new[] { CharacterAnimations.EnemyWalks, CharacterAnimations.EnemyAttacks, CharacterAnimations.Deaths, CharacterAnimations.Dances })
+        foreach (var group in new[] { AnimatorParameters.Walks, AnimatorParameters.Attacks, AnimatorParameters.Deaths, AnimatorParameters.Dances })
         {
             var poses = group.Select(state => Enumerable.Range(0, 6).Select(i =>
             {

@@ -1,4 +1,5 @@
 using Beamstride.Game.Content.Animation;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Tests.Animation;
 
@@ -46,7 +47,7 @@ public class TemplateFitTests
         {
             foreach (var state in CharacterAnimations.Triggers)
             {
-                if (state == CharacterAnimations.Running)
+                if (state == AnimatorParameters.Running)
                 {
                     foreach (var direction in new[] { "0,1", "0,-1", "1,0", "-1,0", "0.7071,0.7071", "-0.7071,-0.7071" })
                     {
@@ -81,12 +82,12 @@ public class TemplateFitTests
         {
             var parts = pose.Split('@', ',');
             state = parts[0];
-            character.Animator.SetFloat(CharacterAnimations.X, float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
-            character.Animator.SetFloat(CharacterAnimations.Z, float.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture));
+            character.Animator.SetFloat(AnimatorParameters.X, float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+            character.Animator.SetFloat(AnimatorParameters.Z, float.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture));
         }
 
-        var grounded = state is CharacterAnimations.Idle or CharacterAnimations.Running or CharacterAnimations.BossWalk
-            || CharacterAnimations.EnemyWalks.Contains(state) || CharacterAnimations.EnemyAttacks.Contains(state);
+        var grounded = state is AnimatorParameters.Idle or AnimatorParameters.Running or AnimatorParameters.BossWalk
+            || AnimatorParameters.Walks.Contains(state) || AnimatorParameters.Attacks.Contains(state);
         var lowest = float.MaxValue;
         var highest = float.MinValue;
         var whenLowest = 0f;

@@ -5,6 +5,7 @@ using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Resources;
 using Beamstride.Game.Content;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Player;
 using Beamstride.Game.Powers;
 using Beamstride.Game.Tests.TestSupport;
@@ -271,7 +272,7 @@ public sealed class TemplateTests
     [Fact]
     public void Enemy_names_are_distinct_lines_with_no_empty_entry_and_no_carriage_return()
     {
-        var text = Registry.Load<TextAsset>(GameContent.EnemyNamesPath)!.Text;
+        var text = Registry.Load<TextAsset>(ResourcePaths.EnemyNames)!.Text;
         var names = text.Split('\n');
         Assert.True(names.Length >= 40);
         Assert.DoesNotContain(string.Empty, names);

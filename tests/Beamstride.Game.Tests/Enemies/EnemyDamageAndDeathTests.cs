@@ -5,6 +5,7 @@ using Beamstride.Engine.Physics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Slicing;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Enemies;
 using Beamstride.Game.Tests.TestSupport;
 
@@ -53,7 +54,7 @@ public sealed class EnemyDamageAndDeathTests
 
         world.World.InNextFrame(() => enemy.TakeDamage(15));
 
-        Assert.Equal(Enemy.HitTextAnchorName, enemy.getHitTxt!.GameObject.Name);
+        Assert.Equal(ChildNames.HitTextAnchor, enemy.getHitTxt!.GameObject.Name);
         Assert.Equal(stacked, numbers.StackTotal(enemy.getHitTxt));
         Assert.Equal(shown, numbers.ActiveCount);
 
@@ -71,7 +72,7 @@ public sealed class EnemyDamageAndDeathTests
 
         world.World.InNextFrame(() => boss.TakeDamage(10));
 
-        Assert.Equal(Enemy.BossHitTextAnchorName, boss.getHitTxt!.GameObject.Name);
+        Assert.Equal(ChildNames.BossHitTextAnchor, boss.getHitTxt!.GameObject.Name);
         Assert.Equal(10f, world.Gameplay.textManager!.StackTotal(boss.getHitTxt));
     }
 

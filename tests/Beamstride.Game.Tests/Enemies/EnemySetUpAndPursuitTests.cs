@@ -3,6 +3,7 @@ using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Physics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Enemies;
 using Beamstride.Game.Player;
 using Beamstride.Game.Tests.TestSupport;
@@ -73,7 +74,7 @@ public sealed class EnemySetUpAndPursuitTests
 
         Assert.NotNull(enemy.hat);
         Assert.StartsWith(expected, enemy.hat.Name, StringComparison.Ordinal);
-        Assert.Equal(Enemy.HatPlaceName, enemy.hat.Transform.Parent!.GameObject.Name);
+        Assert.Equal(ChildNames.HatPlace, enemy.hat.Transform.Parent!.GameObject.Name);
     }
 
     [Theory]
@@ -92,8 +93,8 @@ public sealed class EnemySetUpAndPursuitTests
         Assert.Equal(type == BossType.Mini ? 1000f : 2000f, boss.hp);
         Assert.Equal(AnimationType.BossWalk, boss.animator!.currentAnimationType);
         Assert.True(boss.GetComponentInChildren<AnimationEventController>()!.isBoss);
-        Assert.Equal(Enemy.BossHpBarName, boss.hpBar!.GameObject.Name);
-        Assert.Equal(Enemy.BossHitTextAnchorName, boss.getHitTxt!.GameObject.Name);
+        Assert.Equal(ChildNames.BossHpBar, boss.hpBar!.GameObject.Name);
+        Assert.Equal(ChildNames.BossHitTextAnchor, boss.getHitTxt!.GameObject.Name);
         Assert.Equal(label, boss.hpBar.GetComponentInChildren<TextLabel>(includeInactive: true)!.Text);
         Assert.NotEmpty(boss.bossMats);
         Assert.Contains(boss.bossMats, m => m.GetColor(Material.BaseColor) == boss.color && !ReferenceEquals(m, boss.renderer!.Material));

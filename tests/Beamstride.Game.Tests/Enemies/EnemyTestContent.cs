@@ -4,6 +4,7 @@ using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Physics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Enemies;
 using Beamstride.Game.Tests.Gameplay;
 
@@ -23,7 +24,7 @@ internal static class EnemyTestContent
         for (var i = 1; i <= hats; i++)
         {
             var name = "Hat" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-            scene.Resources.RegisterTemplate(ResourceLoader.HatObjectsFolder + "/" + name, () => Hat(name));
+            scene.Resources.RegisterTemplate(ResourcePaths.HatsFolder + "/" + name, () => Hat(name));
         }
     }
 
@@ -45,14 +46,14 @@ internal static class EnemyTestContent
         skin.SharedMaterial = material;
         skin.Mesh = Primitives.Sphere(0.5f, 8, 6);
         model.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
-        Child(model, Enemy.HatPlaceName, new Vector3(0f, 1.4f, 0f));
-        Child(root, Enemy.SlicePlaneName, new Vector3(0f, 0.8f, 0f));
+        Child(model, ChildNames.HatPlace, new Vector3(0f, 1.4f, 0f));
+        Child(root, ChildNames.SlicePlane, new Vector3(0f, 0.8f, 0f));
         model.AddComponent<Beamstride.Game.Player.AnimationEventController>();
-        Child(root, Enemy.TargetPosName, new Vector3(0f, 0.75f, 0f));
-        Child(root, Enemy.HitTextAnchorName, new Vector3(0f, 2f, 0f));
-        Child(root, Enemy.BossHitTextAnchorName, new Vector3(0f, 2.4f, 0f));
-        Bar(root, Enemy.HpBarName);
-        var bossBar = Bar(root, Enemy.BossHpBarName);
+        Child(root, ChildNames.TargetPos, new Vector3(0f, 0.75f, 0f));
+        Child(root, ChildNames.HitTextAnchor, new Vector3(0f, 2f, 0f));
+        Child(root, ChildNames.BossHitTextAnchor, new Vector3(0f, 2.4f, 0f));
+        Bar(root, ChildNames.HpBar);
+        var bossBar = Bar(root, ChildNames.BossHpBar);
         Child(bossBar, "BossLabel", new Vector3(0f, 0.4f, 0f)).AddComponent<TextLabel>();
 
         root.AddComponent<Enemy>().enemyColors = Tints;

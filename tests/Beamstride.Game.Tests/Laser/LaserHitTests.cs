@@ -2,6 +2,7 @@ using System.Numerics;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Rendering;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Enemies;
 using Beamstride.Game.Player;
 using Beamstride.Game.Tests.TestSupport;
@@ -344,7 +345,7 @@ public sealed class LaserHitTests
         Assert.True(embersAgain.IsPlaying);
     }
 
-    private static GameObject DecalTemplate(LaserRig rig) => rig.Gameplay.prefabs[Slicer.DecalTemplateKey];
+    private static GameObject DecalTemplate(LaserRig rig) => rig.Gameplay.prefabs[TemplateKeys.LaserDecal];
 
     private static void StopThreeTimes(LaserRig rig)
     {
@@ -418,7 +419,7 @@ public sealed class LaserHitTests
         for (var i = 0; i < enemy.Transform.ChildCount; i++)
         {
             var child = enemy.Transform.GetChild(i).GameObject;
-            if (child.Exists() && child.Name.StartsWith(Slicer.DecalTemplateKey, StringComparison.Ordinal))
+            if (child.Exists() && child.Name.StartsWith(TemplateKeys.LaserDecal, StringComparison.Ordinal))
             {
                 decals.Add(child);
             }

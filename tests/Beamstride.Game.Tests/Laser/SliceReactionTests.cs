@@ -4,6 +4,7 @@ using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Physics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Slicing;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Enemies;
 using Beamstride.Game.Player;
 using Beamstride.Game.Tests.TestSupport;
@@ -60,7 +61,7 @@ public sealed class SliceReactionTests
         rig.Test.Step();
 
         Assert.False(crate.Exists());
-        Assert.Equal(0, Named(rig, Slicer.KillVfxTemplateKey));
+        Assert.Equal(0, Named(rig, TemplateKeys.KillVfx));
     }
 
     [Fact]
@@ -76,7 +77,7 @@ public sealed class SliceReactionTests
         Assert.Equal(2, pieces.Count);
         Assert.All(pieces, p => Assert.Equal(GameObject.Untagged, p.Tag));
         Assert.True(crate.Exists());
-        Assert.Equal(0, Named(rig, Slicer.KillVfxTemplateKey));
+        Assert.Equal(0, Named(rig, TemplateKeys.KillVfx));
 
         rig.Test.Step((int)(5.9f * 60f));
         Assert.All(pieces, p =>
@@ -111,7 +112,7 @@ public sealed class SliceReactionTests
         Assert.True(enemy.isDead);
         Assert.Equal(1, rig.Gameplay.killCount);
         var world = rig.Gameplay.world!.Transform;
-        Assert.Equal(1, CountNamed(world, Slicer.KillVfxTemplateKey));
+        Assert.Equal(1, CountNamed(world, TemplateKeys.KillVfx));
         var vfx = world.GetChild(0);
         // The point of the enemy's bounds nearest the laser, which stands at the eyes' height.
         Assert.Equal(0f, vfx.Position.X, 4);
@@ -131,7 +132,7 @@ public sealed class SliceReactionTests
         var rig = new LaserRig();
         rig.AimAhead(9f);
         var crate = Crate(rig, new Vector3(0f, rig.RayHeightAt(5f), 5f), tag: "Enemy");
-        new GameObject(Enemy.SlicePlaneName, rig.Scene).Transform.SetParent(crate.Transform, false);
+        new GameObject(ChildNames.SlicePlane, rig.Scene).Transform.SetParent(crate.Transform, false);
         var enemy = crate.AddComponent<Enemy>();
         enemy.hp = enemy.maxHp = 5f;
         rig.Movement.playerDmg = 50;
@@ -150,7 +151,7 @@ public sealed class SliceReactionTests
             Assert.Equal(GameObject.Untagged, p.Tag);
             Assert.Null(p.GetComponent<Enemy>());
         });
-        Assert.Equal(1, Named(rig, Slicer.KillVfxTemplateKey));
+        Assert.Equal(1, Named(rig, TemplateKeys.KillVfx));
 
         // The body goes a second after its death, the pieces after their six seconds and the shrink.
         rig.Test.Step(65);
@@ -192,7 +193,7 @@ public sealed class SliceReactionTests
 
         Blade(rig).SliceTarget(crate, crate.Transform.Position, Vector3.UnitX);
 
-        Assert.Equal(2, CountNamed(rig.Gameplay.world!.Transform, Slicer.KillVfxTemplateKey));
+        Assert.Equal(2, CountNamed(rig.Gameplay.world!.Transform, TemplateKeys.KillVfx));
         Assert.Equal(1, rig.Gameplay.killCount);
     }
 

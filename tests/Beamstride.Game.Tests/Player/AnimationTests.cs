@@ -3,6 +3,7 @@ using Beamstride.Engine.Animation;
 using Beamstride.Engine.Audio;
 using Beamstride.Engine.Core;
 using Beamstride.Game.Player;
+using Beamstride.Game.Tests.Gameplay;
 using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Player;
@@ -153,6 +154,45 @@ public sealed class AnimationTests
         }
 
         Assert.True(seen.Count > 1, "twelve characters all drew the same variant");
+    }
+
+    private static string Variants(CharAnimator character) => string.Join(
+        " ",
+        character.animations[AnimationType.Zw].animName,
+        character.animations[AnimationType.Za].animName,
+        character.animations[AnimationType.Death].animName,
+        character.animations[AnimationType.Dance].animName);
+
+    private static string FirstPlayerVariants(int seed)
+    {
+        var world = new GameplayWorld(seed: seed);
+        world.StartAndBuild();
+        return Variants(world.Gameplay.animator!);
+    }
+
+    [Fact]
+    public void The_first_player_draws_its_variants_from_the_scene_seed()
+    {
+        int[] seeds = [1, 2, 3, 4, 5, 6];
+        var sets = Array.ConvertAll(seeds, FirstPlayerVariants);
+
+        Assert.Equal(sets, Array.ConvertAll(seeds, FirstPlayerVariants));
+        Assert.True(sets.Distinct().Count() > 1, $"seeds 1 to 6 all gave the first player {sets[0]}");
+    }
+
+    [Fact]
+    public void Drawing_variants_leaves_the_scene_main_random_stream_where_it_was()
+    {
+        var w = new PlayerWorld();
+        var draws = w.Scene.Random.DrawCount;
+
+        for (var i = 0; i < 5; i++)
+        {
+            w.Scene.MakeCurrent();
+            new GameObject("Character").AddComponent<CharAnimator>().SetUp();
+        }
+
+        Assert.Equal(draws, w.Scene.Random.DrawCount);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Beamstride.Engine.Core;
 using Beamstride.Engine.Physics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Player;
 using Beamstride.Game.Tests.TestSupport;
 
@@ -61,7 +62,7 @@ public sealed class ContactTests
 
         Assert.Equal(before + 4, w.Gameplay.numCoins);
         Assert.Equal(saved + 4, PlayerPreferences.Of(w.Scene).coins);
-        Assert.Equal(CharInteractor.CollectedCoinName, coin.Name);
+        Assert.Equal(ChildNames.CollectedCoin, coin.Name);
         w.World.Run(0.35f);
         Assert.False(coin.Exists());
 
@@ -74,7 +75,7 @@ public sealed class ContactTests
     {
         var (w, _) = Run();
         var coin = Thing("Coin", new Vector3(0f, 1f, 3f), trigger: true);
-        coin.Name = CharInteractor.CollectedCoinName;
+        coin.Name = ChildNames.CollectedCoin;
         var before = w.Gameplay.numCoins;
 
         WalkTo(w, 5f);
@@ -245,6 +246,28 @@ public sealed class ProgressCircleTests
         Assert.Equal(0, steps);
         Assert.Equal(0, done);
         Assert.Equal(360f, Arc(circle));
+    }
+
+    [Fact]
+    public void A_fill_asked_for_before_the_first_frame_is_not_hidden_by_that_frame()
+    {
+        var w = new PlayerWorld();
+        w.Scene.MakeCurrent();
+        var circle = new GameObject("ProgressCircle");
+        var progress = circle.AddComponent<ProgressController>();
+        progress.spriteRenderer = circle.AddComponent<SpriteRenderer>();
+        var done = 0;
+
+        progress.StartProgress(1f, 360f, 0f, () => done++, null, 1);
+        w.Step();
+        Assert.True(circle.ActiveSelf);
+        w.World.Run(0.5f);
+        Assert.True(circle.ActiveSelf);
+        Assert.InRange(Arc(progress), 150f, 210f);
+
+        w.World.Run(0.7f);
+        Assert.Equal(1, done);
+        Assert.False(circle.ActiveSelf);
     }
 
     [Fact]

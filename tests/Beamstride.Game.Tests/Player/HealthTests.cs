@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beamstride.Engine.Core;
+using Beamstride.Engine.Diagnostics;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.UI;
@@ -194,6 +195,39 @@ public sealed class HealthTests
         Assert.False(display.Exists());
         Assert.Equal(3, movement.playerHp);
         Assert.Equal(3, movement.curPlayerHp);
+    }
+
+    [Theory]
+    [InlineData(false, 3, 3)]
+    [InlineData(true, 4, 4)]
+    public void Without_a_heart_template_setting_and_adding_hit_points_log_one_line_and_go_on(bool add, int hp, int curHp)
+    {
+        var w = new PlayerWorld();
+        var movement = w.Movement;
+        Assert.True(w.Gameplay.prefabs.Remove("Hp"));
+        var errors = new List<Exception>();
+        w.Scene.ExceptionReported += (e, _) => errors.Add(e);
+        var linesBefore = w.Scene.Log.Count;
+
+        w.World.InNextFrame(() =>
+        {
+            if (add)
+            {
+                movement.AddPlayerHp(1);
+            }
+            else
+            {
+                movement.SetPlayerHp(3);
+            }
+        });
+
+        Assert.Empty(errors);
+        Assert.Equal(linesBefore + 1, w.Scene.Log.Count);
+        var line = w.Scene.Log.Lines.Last();
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("\"Hp\"", line.Text, StringComparison.Ordinal);
+        Assert.Equal(hp, movement.playerHp);
+        Assert.Equal(curHp, movement.curPlayerHp);
     }
 
     public static TheoryData<string, float, float> Upgrades => new()

@@ -180,6 +180,47 @@ public sealed class SteeringTests
         Assert.Equal(Vector2.Zero, movement.touchStartPosition);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(200f, -80f)]
+    public void A_finger_lifted_and_put_down_again_within_one_frame_keeps_walking_with_no_drag(float dx, float dy)
+    {
+        var w = new PlayerWorld();
+        var movement = w.Movement;
+        w.Press();
+        w.Step(30);
+        var walked = movement.distanceTravelled;
+        var aimed = movement.laserLocalPos;
+
+        // The release and the new press reach the same frame, the press somewhere else.
+        w.Release();
+        w.Press(PlayerWorld.Finger + new Vector2(dx, dy));
+        w.Step();
+
+        Assert.True(movement.isTouching);
+        Assert.Equal(movement.touchStartPosition, movement.touchPosition);
+        Assert.Equal(aimed, movement.laserLocalPos);
+
+        w.Step(30);
+        Assert.True(movement.isTouching);
+        Assert.Equal(walked + (31 * 3.1f * Frame), movement.distanceTravelled, 3);
+    }
+
+    [Fact]
+    public void A_tap_inside_one_frame_does_not_walk()
+    {
+        var w = new PlayerWorld();
+        var movement = w.Movement;
+
+        w.Press();
+        w.Release();
+        w.Step(10);
+
+        Assert.False(movement.isTouching);
+        Assert.Equal(0f, movement.distanceTravelled, 4);
+        Assert.Equal(Vector2.Zero, movement.touchPosition);
+    }
+
     [Fact]
     public void Steering_the_player_and_three_extra_characters_allocates_nothing_per_frame()
     {

@@ -1,6 +1,8 @@
 using Beamstride.Engine.Audio;
+using Beamstride.Engine.Diagnostics;
 using Beamstride.Game.Content.Audio;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Tests.TestSupport;
 using static Beamstride.Game.Core.AudioManager;
 
@@ -397,7 +399,65 @@ public sealed class AudioManagerTests
         Assert.Equal(0, _test.Scene.ExceptionCount);
     }
 
+    private List<string> Warnings() =>
+        _test.Scene.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
+
+    [Fact]
+    public void Each_unknown_name_is_logged_once_for_the_scene_however_often_it_is_asked_for()
+    {
+        var manager = Build([Sfx("Known")], [Music("Song")]);
+
+        for (var i = 0; i < 5; i++)
+        {
+            manager.PlaySfx("Hti", 0.75f);
+            manager.StopSfx("Hti");
+            manager.PlayMusic("MainGaem", 0.25f);
+            manager.StopMusic("MainGaem", 2f);
+            manager.PlaySfx("Known");
+            manager.PlayMusic("Song", 1f);
+            Run(0.1f);
+        }
+
+        // A music entry's name is no effect's name, and the other way round.
+        manager.PlaySfx("Song");
+        manager.PlayMusic("Known", 1f);
+
+        Assert.Equal(
+            [
+                "The audio manager has no sound effect called \"Hti\"; asking for it does nothing.",
+                "The audio manager has no music entry called \"MainGaem\"; asking for it does nothing.",
+                "The audio manager has no sound effect called \"Song\"; asking for it does nothing.",
+                "The audio manager has no music entry called \"Known\"; asking for it does nothing.",
+            ],
+            Warnings());
+        Assert.Equal(5, Plays("Known").Count);
+    }
+
+    [Fact]
+    public void Another_scene_reports_its_unknown_names_afresh()
+    {
+        var manager = Build();
+        manager.PlaySfx("Missing");
+
+        var other = new GameTestScene(seed: 7);
+        var second = other.Add<AudioManager>();
+        other.Start();
+        second.PlaySfx("Missing");
+        second.PlaySfx("Missing");
+
+        Assert.Single(Warnings());
+        Assert.Single(other.Scene.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("\"Missing\"", StringComparison.Ordinal));
+    }
+
     // ---- with the game's own sounds -----------------------------------------------------------
+
+    [Fact]
+    public void The_games_data_has_an_entry_for_every_name_the_game_plays_and_no_other()
+    {
+        Assert.Equal(SoundNames.Effects, GameAudioData.SfxClips().Select(e => e.clipName));
+        Assert.Equal(SoundNames.Music, GameAudioData.MainSounds().Select(e => e.clipName));
+        Assert.Equal(SoundNames.Effects.Order(), GameSounds.EffectNames.Order());
+    }
 
     [Fact]
     public void With_the_games_data_the_menu_tune_plays_at_start_and_every_effect_can_be_played()
@@ -406,8 +466,8 @@ public sealed class AudioManagerTests
         GameAudioData.Configure(manager);
         _test.Start();
 
-        Assert.Single(Plays(GameSounds.MainMenuMusic));
-        Assert.Empty(Plays(GameSounds.MainGameMusic));
+        Assert.Single(Plays(SoundNames.MainMenuMusic));
+        Assert.Empty(Plays(SoundNames.MainGameMusic));
 
         foreach (var name in GameSounds.EffectNames)
         {
@@ -418,14 +478,14 @@ public sealed class AudioManagerTests
 
         manager.OnLevelStart();
         Run(1f);
-        Assert.True(manager.MusicSources[GameSounds.MainGameMusic].mySource!.IsPlaying);
-        Assert.False(manager.MusicSources[GameSounds.MainMenuMusic].mySource!.IsPlaying);
+        Assert.True(manager.MusicSources[SoundNames.MainGameMusic].mySource!.IsPlaying);
+        Assert.False(manager.MusicSources[SoundNames.MainMenuMusic].mySource!.IsPlaying);
 
         manager.OnLevelEnd();
         manager.OnMainMenu();
         Run(1f);
-        Assert.False(manager.MusicSources[GameSounds.MainGameMusic].mySource!.IsPlaying);
-        Assert.True(manager.MusicSources[GameSounds.MainMenuMusic].mySource!.IsPlaying);
+        Assert.False(manager.MusicSources[SoundNames.MainGameMusic].mySource!.IsPlaying);
+        Assert.True(manager.MusicSources[SoundNames.MainMenuMusic].mySource!.IsPlaying);
         Assert.Equal(0, _test.Scene.ExceptionCount);
     }
 }

@@ -1,5 +1,6 @@
 using Beamstride.Game.Content.Audio;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Tests.Sound;
 
@@ -166,7 +167,7 @@ public sealed class SynthesisedSoundTests
     {
         var music = GameAudioData.MainSounds().ToDictionary(e => e.clipName);
 
-        var level = music[AudioManager.LevelMusic];
+        var level = music[SoundNames.MainGameMusic];
         Assert.False(level.autoPlay);
         Assert.False(level.alwaysOn);
         Assert.False(level.mainMenuOnly);

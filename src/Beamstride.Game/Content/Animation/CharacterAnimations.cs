@@ -1,5 +1,7 @@
 using Beamstride.Engine.Animation;
 using Beamstride.Engine.Core;
+using Beamstride.Game.Core.Names;
+using static Beamstride.Game.Core.Names.AnimatorParameters;
 
 namespace Beamstride.Game.Content.Animation;
 
@@ -20,37 +22,15 @@ namespace Beamstride.Game.Content.Animation;
 /// </remarks>
 public static class CharacterAnimations
 {
-    public const string Idle = "Idle";
-    public const string Running = "Running";
-    public const string Lvl = "Lvl";
-    public const string BossWalk = "BossWalk";
-
-    /// <summary>The blend floats of "Running".</summary>
-    public const string X = "X";
-    public const string Z = "Z";
-
-    public const string StepEvent = "Step";
-    public const int LeftFoot = 1;
-    public const int RightFoot = 2;
-
     private static readonly Lazy<AnimatorController> s_hero = new(() => Build(BodyProportions.Hero, "Hero animation"));
     private static readonly Lazy<AnimatorController> s_monster = new(() => Build(BodyProportions.Monster, "Monster animation"));
 
-    /// <summary>The enemy walks: a waddle, a march, a shuffle.</summary>
-    public static IReadOnlyList<string> EnemyWalks { get; } = ["Zw1", "Zw2", "Zw3"];
-
-    /// <summary>The enemy attacks: jabs, claw swipes, a two-fisted slam.</summary>
-    public static IReadOnlyList<string> EnemyAttacks { get; } = ["Za1", "Za2", "Za3"];
-
-    /// <summary>Falling back, spinning and dropping, collapsing forwards, melting down.</summary>
-    public static IReadOnlyList<string> Deaths { get; } = ["Death1", "Death2", "Death3", "Death4"];
-
-    /// <summary>Bounce and pump, side step and clap, the robot, spin and hop.</summary>
-    public static IReadOnlyList<string> Dances { get; } = ["Dance1", "Dance2", "Dance3", "Dance4"];
-
     /// <summary>Every trigger, which is also every state's name.</summary>
     public static IReadOnlyList<string> Triggers { get; } =
-        [Lvl, Idle, Running, BossWalk, .. EnemyWalks, .. EnemyAttacks, .. Deaths, .. Dances];
+    [
+        Lvl, Idle, Running, BossWalk,
+        .. AnimatorParameters.Walks, .. AnimatorParameters.Attacks, .. AnimatorParameters.Deaths, .. AnimatorParameters.Dances,
+    ];
 
     /// <summary>For the player and the extra characters.</summary>
     public static AnimatorController Hero => s_hero.Value;
@@ -92,20 +72,20 @@ public static class CharacterAnimations
         controller.AddState(Running, running);
         var lvl = controller.AddState(Lvl, CharacterClips.LevelUp(body));
         controller.AddState(BossWalk, CharacterClips.BossWalk(body));
-        controller.AddState("Zw1", CharacterClips.Waddle(body));
-        controller.AddState("Zw2", CharacterClips.March(body));
-        controller.AddState("Zw3", CharacterClips.Shuffle(body));
-        controller.AddState("Za1", CharacterClips.Punches(body));
-        controller.AddState("Za2", CharacterClips.Swipes(body));
-        controller.AddState("Za3", CharacterClips.Slam(body));
-        controller.AddState("Death1", CharacterClips.FallBack(body));
-        controller.AddState("Death2", CharacterClips.SpinAndDrop(body));
-        controller.AddState("Death3", CharacterClips.CollapseForward(body));
-        controller.AddState("Death4", CharacterClips.Melt(body));
-        controller.AddState("Dance1", CharacterClips.Bounce(body));
-        controller.AddState("Dance2", CharacterClips.SideStepClap(body));
-        controller.AddState("Dance3", CharacterClips.RobotWave(body));
-        controller.AddState("Dance4", CharacterClips.SpinAndHop(body));
+        controller.AddState(Zw1, CharacterClips.Waddle(body));
+        controller.AddState(Zw2, CharacterClips.March(body));
+        controller.AddState(Zw3, CharacterClips.Shuffle(body));
+        controller.AddState(Za1, CharacterClips.Punches(body));
+        controller.AddState(Za2, CharacterClips.Swipes(body));
+        controller.AddState(Za3, CharacterClips.Slam(body));
+        controller.AddState(Death1, CharacterClips.FallBack(body));
+        controller.AddState(Death2, CharacterClips.SpinAndDrop(body));
+        controller.AddState(Death3, CharacterClips.CollapseForward(body));
+        controller.AddState(Death4, CharacterClips.Melt(body));
+        controller.AddState(Dance1, CharacterClips.Bounce(body));
+        controller.AddState(Dance2, CharacterClips.SideStepClap(body));
+        controller.AddState(Dance3, CharacterClips.RobotWave(body));
+        controller.AddState(Dance4, CharacterClips.SpinAndHop(body));
         controller.DefaultState = idle;
 
         foreach (var state in controller.States)
@@ -124,8 +104,8 @@ public static class CharacterAnimations
     {
         Running => 0.15f,
         Lvl => 0.1f,
-        _ when state.StartsWith("Death", StringComparison.Ordinal) => 0.08f,
-        _ when state.StartsWith("Za", StringComparison.Ordinal) => 0.12f,
+        _ when state.StartsWith(DeathPrefix, StringComparison.Ordinal) => 0.08f,
+        _ when state.StartsWith(AttackPrefix, StringComparison.Ordinal) => 0.12f,
         _ => 0.2f,
     };
 }

@@ -1,5 +1,6 @@
 using Beamstride.Engine.Animation;
 using Beamstride.Engine.Tweens;
+using Beamstride.Game.Core.Names;
 using static Beamstride.Game.Content.Animation.Moves;
 
 namespace Beamstride.Game.Content.Animation;
@@ -37,7 +38,7 @@ internal static class CharacterClips
     public static AnimationClip Idle(BodyProportions p)
     {
         const float T = 2.4f;
-        var clip = new AnimationClip("Idle", T, loop: true);
+        var clip = new AnimationClip(AnimatorParameters.Idle, T, loop: true);
         var settle = Wave(0.012f * p.LegLength / 0.68f, T, 0.5f, -0.012f * p.LegLength / 0.68f);
         clip.Bone(Hips).Move(y: settle);
         Legs(clip, Squat(settle, p.LegLength));
@@ -135,7 +136,7 @@ internal static class CharacterClips
     /// <summary>A happy jump: crouch, spring up with both arms thrown high and a wiggle at the top, squash on landing, settle.</summary>
     public static AnimationClip LevelUp(BodyProportions p)
     {
-        var clip = new AnimationClip("Lvl", 1.3f, loop: false);
+        var clip = new AnimationClip(AnimatorParameters.Lvl, 1.3f, loop: false);
         var l = p.LegLength;
         var hipsY = Once(
             K(0f, 0f), E(0.18f, -0.1f * l, Ease.OutQuad), E(0.45f, 0.55f * l, Ease.OutCubic), E(0.72f, 0f, Ease.InQuad),
@@ -172,7 +173,7 @@ internal static class CharacterClips
         const float T = 1.6f;
         const float Half = T / 2f;
         const float LeftLands = 0.4f;
-        var clip = new AnimationClip("BossWalk", T, loop: true);
+        var clip = new AnimationClip(AnimatorParameters.BossWalk, T, loop: true);
         var l = p.LegLength;
         var legL = Loop(T, K(0f, -24f), K(0.25f, -27f), E(LeftLands, -20f, Ease.InCubic), K(1.25f, 16f), K(1.45f, 0f));
         var legR = Delay(legL, Half);
@@ -197,8 +198,8 @@ internal static class CharacterClips
         var armOut = Loop(Half, K(0f, -18f), E(0.45f, -24f, Ease.OutQuad), K(0.65f, -17f));
         clip.Bone(ArmL).Rotate(x: Wave(22f, T, LeftAhead, -8f), z: armOut);
         clip.Bone(ArmR).Rotate(x: Wave(-22f, T, LeftAhead, -8f), z: Neg(armOut));
-        clip.AddEvent(LeftLands, CharacterAnimations.StepEvent, CharacterAnimations.LeftFoot);
-        clip.AddEvent(LeftLands + Half, CharacterAnimations.StepEvent, CharacterAnimations.RightFoot);
+        clip.AddEvent(LeftLands, AnimatorParameters.StepEvent, AnimatorParameters.LeftFoot);
+        clip.AddEvent(LeftLands + Half, AnimatorParameters.StepEvent, AnimatorParameters.RightFoot);
         return clip;
     }
 
@@ -208,7 +209,7 @@ internal static class CharacterClips
     public static AnimationClip Waddle(BodyProportions p)
     {
         const float T = 1f;
-        var clip = new AnimationClip("Zw1", T, loop: true);
+        var clip = new AnimationClip(AnimatorParameters.Zw1, T, loop: true);
         var legL = Wave(-14f, T);
         var legR = Wave(14f, T);
         clip.Bone(LegL).Rotate(x: legL, z: Const(-5f));
@@ -236,7 +237,7 @@ internal static class CharacterClips
     public static AnimationClip March(BodyProportions p)
     {
         const float T = 1f;
-        var clip = new AnimationClip("Zw2", T, loop: true);
+        var clip = new AnimationClip(AnimatorParameters.Zw2, T, loop: true);
         var legL = Loop(T, K(0f, 0f), E(0.25f, -34f, Ease.OutQuad), K(0.5f, 0f), K(0.75f, 20f));
         var legR = Delay(legL, T / 2f);
         clip.Bone(LegL).Rotate(x: legL);
@@ -260,7 +261,7 @@ internal static class CharacterClips
     public static AnimationClip Shuffle(BodyProportions p)
     {
         const float T = 0.9f;
-        var clip = new AnimationClip("Zw3", T, loop: true);
+        var clip = new AnimationClip(AnimatorParameters.Zw3, T, loop: true);
         var legL = Wave(-12f, T);
         var legR = Wave(12f, T);
         clip.Bone(LegL).Rotate(x: legL);
@@ -283,7 +284,7 @@ internal static class CharacterClips
     public static AnimationClip Punches(BodyProportions p)
     {
         const float T = 0.8f;
-        var clip = new AnimationClip("Za1", T, loop: true);
+        var clip = new AnimationClip(AnimatorParameters.Za1, T, loop: true);
         var jabL = Loop(T, K(0f, -22f), K(0.08f, 18f), E(0.18f, -90f, Ease.OutBack), K(0.3f, -80f), E(0.46f, -22f, Ease.InOutSine));
         var inL = Loop(T, K(0f, -14f), K(0.18f, 4f), K(0.46f, -14f));
         clip.Bone(ArmL).Rotate(x: jabL, z: inL);
@@ -305,7 +306,7 @@ internal static class CharacterClips
     public static AnimationClip Swipes(BodyProportions p)
     {
         const float T = 1f;
-        var clip = new AnimationClip("Za2", T, loop: true);
+        var clip = new AnimationClip(AnimatorParameters.Za2, T, loop: true);
         var rakeX = Loop(T, K(0f, -50f), E(0.2f, -150f, Ease.OutQuad), E(0.34f, -30f, Ease.OutCubic), K(0.5f, -50f));
         var rakeZ = Loop(T, K(0f, 15f), K(0.2f, 50f), E(0.34f, -30f, Ease.OutCubic), K(0.5f, 15f));
         clip.Bone(ArmR).Rotate(x: rakeX, z: rakeZ);
@@ -330,7 +331,7 @@ internal static class CharacterClips
     public static AnimationClip Slam(BodyProportions p)
     {
         const float T = 1.1f;
-        var clip = new AnimationClip("Za3", T, loop: true);
+        var clip = new AnimationClip(AnimatorParameters.Za3, T, loop: true);
         var l = p.LegLength;
         var arms = Loop(T, K(0f, -40f), E(0.35f, -165f, Ease.InOutSine), K(0.5f, -172f), E(0.62f, -35f, Ease.InQuad), K(0.8f, -48f));
         clip.Bone(ArmL).Rotate(x: arms, z: Const(-14f));
@@ -354,7 +355,7 @@ internal static class CharacterClips
     /// <summary>Knocked back: a recoil, then a fall flat on the back with a little bounce, limbs flung out.</summary>
     public static AnimationClip FallBack(BodyProportions p)
     {
-        var clip = new AnimationClip("Death1", 1.2f, loop: false);
+        var clip = new AnimationClip(AnimatorParameters.Death1, 1.2f, loop: false);
         var d = p.Drop;
         clip.Bone(Hips)
             .Move(
@@ -378,7 +379,7 @@ internal static class CharacterClips
     /// <summary>Spun round one and a half times with the arms flying out, then toppling over onto the side.</summary>
     public static AnimationClip SpinAndDrop(BodyProportions p)
     {
-        var clip = new AnimationClip("Death2", 1.5f, loop: false);
+        var clip = new AnimationClip(AnimatorParameters.Death2, 1.5f, loop: false);
         var d = p.HipHeight - p.SideLieHeight;
         // As it starts to tip it pivots over the left foot, so the hips rise a little before they drop.
         clip.Bone(Hips)
@@ -416,7 +417,7 @@ internal static class CharacterClips
     /// <summary>The knees give way, a wobble, then a flop forward onto the face with the arms stretched past the head.</summary>
     public static AnimationClip CollapseForward(BodyProportions p)
     {
-        var clip = new AnimationClip("Death3", 1.4f, loop: false);
+        var clip = new AnimationClip(AnimatorParameters.Death3, 1.4f, loop: false);
         var d = p.Drop;
         var h = p.HipHeight;
         var hipsY = Once(K(0f, 0f), E(0.25f, -0.35f * h, Ease.InQuad), E(0.35f, -0.3f * h, Ease.OutQuad), K(0.5f, -0.33f * h),
@@ -449,7 +450,7 @@ internal static class CharacterClips
     /// <summary>A shiver, then the body melts into a wobbly puddle: squashed flat and wide, limbs drooping.</summary>
     public static AnimationClip Melt(BodyProportions p)
     {
-        var clip = new AnimationClip("Death4", 1.8f, loop: false);
+        var clip = new AnimationClip(AnimatorParameters.Death4, 1.8f, loop: false);
         var down = p.HipHeight - (0.2f * p.HipHeight);
         var flat = Once(K(0f, 1f), K(0.15f, 1.12f), K(0.3f, 0.95f), K(0.45f, 1.05f), E(1.2f, 0.35f, Ease.InOutSine),
             K(1.4f, 0.42f), K(1.6f, 0.36f), K(1.8f, 0.38f));
@@ -483,7 +484,7 @@ internal static class CharacterClips
     {
         const float T = 1f;
         const float Beat = T / 2f;
-        var clip = new AnimationClip("Dance1", T, loop: true);
+        var clip = new AnimationClip(AnimatorParameters.Dance1, T, loop: true);
         var l = p.LegLength;
         var hop = Loop(Beat, E(0f, -0.06f * l, Ease.InQuad), E(0.25f, 0.05f * l, Ease.OutQuad));
         clip.Bone(Hips).Move(y: hop).Rotate(y: Wave(12f, T));
@@ -506,7 +507,7 @@ internal static class CharacterClips
     {
         const float T = 1.6f;
         const float Beat = 0.4f;
-        var clip = new AnimationClip("Dance2", T, loop: true);
+        var clip = new AnimationClip(AnimatorParameters.Dance2, T, loop: true);
         var sway = Wave(0.12f * p.HipHeight, T);
         var tapL = Loop(T, K(0f, -6f), K(0.4f, -6f), E(0.6f, -20f, Ease.OutQuad), K(0.8f, -6f));
         var tapR = Loop(T, K(0f, 6f), K(1.2f, 6f), E(1.4f, 20f, Ease.OutQuad));
@@ -529,7 +530,7 @@ internal static class CharacterClips
     public static AnimationClip RobotWave(BodyProportions p)
     {
         const float T = 1.2f;
-        var clip = new AnimationClip("Dance3", T, loop: true);
+        var clip = new AnimationClip(AnimatorParameters.Dance3, T, loop: true);
         clip.Bone(ArmL).Rotate(x: Wave(25f, T), z: Wave(-12f, T, 0.1f, -88f));
         clip.Bone(ArmR).Rotate(x: Wave(25f, T, -0.25f), z: Wave(-12f, T, -0.15f, 88f));
         clip.Bone(Head).Rotate(y: Loop(T, S(0f, 0f), S(0.3f, 25f), S(0.6f, 0f), S(0.9f, -25f)), z: Loop(T, S(0f, 0f), S(0.3f, -8f), S(0.6f, 0f), S(0.9f, 8f)));
@@ -547,7 +548,7 @@ internal static class CharacterClips
     /// <summary>A full spin with arms out, then two happy hops with the arms thrown up and the legs tucked.</summary>
     public static AnimationClip SpinAndHop(BodyProportions p)
     {
-        var clip = new AnimationClip("Dance4", 2f, loop: true);
+        var clip = new AnimationClip(AnimatorParameters.Dance4, 2f, loop: true);
         var l = p.LegLength;
 
         // Held at 360 after the spin, which is the same turn as the 0 the next pass starts from.
@@ -596,8 +597,8 @@ internal static class CharacterClips
 
         foreach (var e in source.Events)
         {
-            var value = e.Name == CharacterAnimations.StepEvent
-                ? (e.IntParameter == CharacterAnimations.LeftFoot ? CharacterAnimations.RightFoot : CharacterAnimations.LeftFoot)
+            var value = e.Name == AnimatorParameters.StepEvent
+                ? (e.IntParameter == AnimatorParameters.LeftFoot ? AnimatorParameters.RightFoot : AnimatorParameters.LeftFoot)
                 : e.IntParameter;
             clip.AddEvent(e.Time, e.Name, value);
         }

@@ -1,4 +1,5 @@
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Content.Audio;
 
@@ -35,39 +36,39 @@ public static class GameAudioData
 {
     public static AudioManager.SfxClipsClass[] SfxClips() =>
     [
-        Sfx("GiantStep", 0.9f, usingPitch: true),
-        Sfx("Hit", 0.45f, usingPitch: true),
-        Sfx("Ouch", 0.9f, randomizePitch: true, randomizeRange: 0.08f),
-        Sfx("PowerUp", 0.8f),
-        Sfx("UpgradeUp", 0.8f),
-        Sfx("Clicked", 0.7f),
-        Sfx("Construct", 0.75f),
-        Sfx("TurretFire", 0.4f, randomizePitch: true, randomizeRange: 0.1f),
-        Sfx("MissileFire", 0.55f, randomizePitch: true, randomizeRange: 0.1f),
-        Sfx("TransferMoney", 0.45f, usingPitch: true, shouldNotSpam: true),
-        Sfx("BossSpawned", 1f),
-        Sfx("BossSpawned2", 0.9f),
-        Sfx("Death", 0.9f),
-        Sfx("LevelFail", 0.85f),
-        Sfx("LevelSuccess", 0.9f),
-        Sfx("CoinCollect", 0.65f, usingPitch: true, shouldNotSpam: true),
-        Sfx("GoingUp", 0.7f),
-        Sfx("DrumRoll", 0.7f),
-        Sfx("FillComplete", 0.85f),
-        Sfx("Bip", 0.5f, usingPitch: true, shouldNotSpam: true),
-        Sfx("GreenWin", 0.8f),
-        Sfx("Button", 0.7f, usingPitch: true),
-        Sfx("ShopBought", 0.85f),
-        Sfx("Error", 0.7f, usingPitch: true, shouldNotSpam: true),
-        Sfx("PopUpPositive", 0.75f),
+        Sfx(SoundNames.GiantStep, 0.9f, usingPitch: true),
+        Sfx(SoundNames.Hit, 0.45f, usingPitch: true),
+        Sfx(SoundNames.Ouch, 0.9f, randomizePitch: true, randomizeRange: 0.08f),
+        Sfx(SoundNames.PowerUp, 0.8f),
+        Sfx(SoundNames.UpgradeUp, 0.8f),
+        Sfx(SoundNames.Clicked, 0.7f),
+        Sfx(SoundNames.Construct, 0.75f),
+        Sfx(SoundNames.TurretFire, 0.4f, randomizePitch: true, randomizeRange: 0.1f),
+        Sfx(SoundNames.MissileFire, 0.55f, randomizePitch: true, randomizeRange: 0.1f),
+        Sfx(SoundNames.TransferMoney, 0.45f, usingPitch: true, shouldNotSpam: true),
+        Sfx(SoundNames.BossSpawned, 1f),
+        Sfx(SoundNames.BossSpawned2, 0.9f),
+        Sfx(SoundNames.Death, 0.9f),
+        Sfx(SoundNames.LevelFail, 0.85f),
+        Sfx(SoundNames.LevelSuccess, 0.9f),
+        Sfx(SoundNames.CoinCollect, 0.65f, usingPitch: true, shouldNotSpam: true),
+        Sfx(SoundNames.GoingUp, 0.7f),
+        Sfx(SoundNames.DrumRoll, 0.7f),
+        Sfx(SoundNames.FillComplete, 0.85f),
+        Sfx(SoundNames.Bip, 0.5f, usingPitch: true, shouldNotSpam: true),
+        Sfx(SoundNames.GreenWin, 0.8f),
+        Sfx(SoundNames.Button, 0.7f, usingPitch: true),
+        Sfx(SoundNames.ShopBought, 0.85f),
+        Sfx(SoundNames.Error, 0.7f, usingPitch: true, shouldNotSpam: true),
+        Sfx(SoundNames.PopUpPositive, 0.75f),
     ];
 
     public static AudioManager.MainSoundsClass[] MainSounds() =>
     [
         new()
         {
-            clipName = GameSounds.MainGameMusic,
-            soundClip = GameSounds.Get(GameSounds.MainGameMusic),
+            clipName = SoundNames.MainGameMusic,
+            soundClip = GameSounds.Get(SoundNames.MainGameMusic),
             clipVolume = 0.5f,
             autoPlay = false,
             loop = true,
@@ -76,8 +77,8 @@ public static class GameAudioData
         },
         new()
         {
-            clipName = GameSounds.MainMenuMusic,
-            soundClip = GameSounds.Get(GameSounds.MainMenuMusic),
+            clipName = SoundNames.MainMenuMusic,
+            soundClip = GameSounds.Get(SoundNames.MainMenuMusic),
             clipVolume = 0.45f,
             autoPlay = true,
             loop = true,

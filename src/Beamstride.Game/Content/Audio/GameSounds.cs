@@ -1,4 +1,5 @@
 using Beamstride.Engine.Audio;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Content.Audio;
 
@@ -8,9 +9,6 @@ namespace Beamstride.Game.Content.Audio;
 /// </summary>
 public static class GameSounds
 {
-    public const string MainGameMusic = "MainGame";
-    public const string MainMenuMusic = "MainMenu";
-
     private static readonly Dictionary<string, AudioClip> s_cache = new(StringComparer.Ordinal);
     private static readonly Lock s_lock = new();
 
@@ -18,7 +16,7 @@ public static class GameSounds
     public static IReadOnlyList<string> EffectNames { get; } = [.. SoundEffects.Recipes.Keys];
 
     /// <summary>Every music loop's name.</summary>
-    public static IReadOnlyList<string> MusicNames { get; } = [MainGameMusic, MainMenuMusic];
+    public static IReadOnlyList<string> MusicNames => SoundNames.Music;
 
     /// <summary>The clip called <paramref name="name"/>; <see cref="KeyNotFoundException"/> for a name the game has no sound for.</summary>
     public static AudioClip Get(string name)
@@ -38,8 +36,8 @@ public static class GameSounds
     /// <summary>Renders the samples afresh, bypassing the cache (tests use it to show rendering is repeatable).</summary>
     internal static float[] Render(string name) => name switch
     {
-        MainGameMusic => MusicLoops.MainGame(),
-        MainMenuMusic => MusicLoops.MainMenu(),
+        SoundNames.MainGameMusic => MusicLoops.MainGame(),
+        SoundNames.MainMenuMusic => MusicLoops.MainMenu(),
         _ when SoundEffects.Recipes.TryGetValue(name, out var recipe) => recipe(),
         _ => throw new KeyNotFoundException($"The game has no sound called \"{name}\"."),
     };

@@ -1,3 +1,5 @@
+using Beamstride.Game.Core.Names;
+
 namespace Beamstride.Game.Content.Audio;
 
 /// <summary>
@@ -19,31 +21,31 @@ public static class SoundEffects
     /// <summary>Every effect by name, with its recipe.</summary>
     public static IReadOnlyDictionary<string, Func<float[]>> Recipes { get; } = new Dictionary<string, Func<float[]>>(StringComparer.Ordinal)
     {
-        ["GiantStep"] = GiantStep,
-        ["Hit"] = Hit,
-        ["Ouch"] = Ouch,
-        ["PowerUp"] = PowerUp,
-        ["UpgradeUp"] = UpgradeUp,
-        ["Clicked"] = Clicked,
-        ["Construct"] = Construct,
-        ["TurretFire"] = TurretFire,
-        ["MissileFire"] = MissileFire,
-        ["TransferMoney"] = TransferMoney,
-        ["BossSpawned"] = BossSpawned,
-        ["BossSpawned2"] = BossSpawned2,
-        ["Death"] = Death,
-        ["LevelFail"] = LevelFail,
-        ["LevelSuccess"] = LevelSuccess,
-        ["CoinCollect"] = CoinCollect,
-        ["GoingUp"] = GoingUp,
-        ["DrumRoll"] = DrumRoll,
-        ["FillComplete"] = FillComplete,
-        ["Bip"] = Bip,
-        ["GreenWin"] = GreenWin,
-        ["Button"] = Button,
-        ["ShopBought"] = ShopBought,
-        ["Error"] = Error,
-        ["PopUpPositive"] = PopUpPositive,
+        [SoundNames.GiantStep] = GiantStep,
+        [SoundNames.Hit] = Hit,
+        [SoundNames.Ouch] = Ouch,
+        [SoundNames.PowerUp] = PowerUp,
+        [SoundNames.UpgradeUp] = UpgradeUp,
+        [SoundNames.Clicked] = Clicked,
+        [SoundNames.Construct] = Construct,
+        [SoundNames.TurretFire] = TurretFire,
+        [SoundNames.MissileFire] = MissileFire,
+        [SoundNames.TransferMoney] = TransferMoney,
+        [SoundNames.BossSpawned] = BossSpawned,
+        [SoundNames.BossSpawned2] = BossSpawned2,
+        [SoundNames.Death] = Death,
+        [SoundNames.LevelFail] = LevelFail,
+        [SoundNames.LevelSuccess] = LevelSuccess,
+        [SoundNames.CoinCollect] = CoinCollect,
+        [SoundNames.GoingUp] = GoingUp,
+        [SoundNames.DrumRoll] = DrumRoll,
+        [SoundNames.FillComplete] = FillComplete,
+        [SoundNames.Bip] = Bip,
+        [SoundNames.GreenWin] = GreenWin,
+        [SoundNames.Button] = Button,
+        [SoundNames.ShopBought] = ShopBought,
+        [SoundNames.Error] = Error,
+        [SoundNames.PopUpPositive] = PopUpPositive,
     };
 
     /// <summary>A boss's foot coming down: a falling low thump with a gravelly crunch.</summary>

@@ -7,6 +7,7 @@ using Beamstride.Engine.Slicing;
 using Beamstride.Game.Content.Animation;
 using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Player;
 
 namespace Beamstride.Game.Content.Characters;
@@ -25,8 +26,6 @@ namespace Beamstride.Game.Content.Characters;
 /// </remarks>
 internal static class EnemyTemplate
 {
-    public const string Path = "Prefabs/Entities/Enemy";
-
     public const float ModelScale = 0.8f;
 
     /// <summary>The boss label's title size in points, and the height of one point in world units (before the boss's scale).</summary>
@@ -54,7 +53,7 @@ internal static class EnemyTemplate
 
     public static GameObject Build(ContentKit kit)
     {
-        var root = Parts.Root("Enemy", "Enemy");
+        var root = Parts.Root(TemplateKeys.Enemy, Tags.Enemy);
         var model = Parts.Child(root, "Model", Vector3.Zero, scale: new Vector3(ModelScale));
         var rig = new CharacterRig(model, Layout);
         BuildBody(kit, rig);
@@ -68,18 +67,18 @@ internal static class EnemyTemplate
             .Add(kit.UnitCube, new Vector3(0.09f, 0.15f, 0.425f), Rotation.Euler(0f, 0f, 45f), new Vector3(0.08f, 0.08f, 0.04f), Color.White)
             .ToMesh("Monster grin"));
         Parts.Draw(Parts.Child(head, "Grin", Vector3.Zero), grin, kit.Painted, 0f);
-        var leftEye = Eyes.Build(kit, head, "LeftEye", new Vector3(-0.2f, 0.38f, 0.33f), 0.28f, lookDown: 4f, browTilt: -20f);
-        var rightEye = Eyes.Build(kit, head, "RightEye", new Vector3(0.2f, 0.38f, 0.33f), 0.28f, lookDown: 4f, browTilt: 20f);
+        var leftEye = Eyes.Build(kit, head, ChildNames.LeftEye, new Vector3(-0.2f, 0.38f, 0.33f), 0.28f, lookDown: 4f, browTilt: -20f);
+        var rightEye = Eyes.Build(kit, head, ChildNames.RightEye, new Vector3(0.2f, 0.38f, 0.33f), 0.28f, lookDown: 4f, browTilt: 20f);
         // The hat flies off whole when its wearer is cut apart, so the blade leaves it alone.
-        Parts.Child(head, "HatPlace", new Vector3(0f, 0.68f, -0.02f)).AddComponent<SliceExempt>();
+        Parts.Child(head, ChildNames.HatPlace, new Vector3(0f, 0.68f, -0.02f)).AddComponent<SliceExempt>();
 
         var top = ModelScale * 2f;
-        Parts.Child(root, "TargetPos", new Vector3(0f, 0.75f, 0f));
-        Parts.Child(root, "HitTextAnchor", new Vector3(0f, top + 0.35f, 0f));
-        Parts.Child(root, "BossHitTextAnchor", new Vector3(0f, top + 0.75f, 0f));
-        Parts.Child(root, "SlicePlane", new Vector3(0f, 0.8f, 0f), Rotation.Euler(0f, 0f, 12f));
-        BuildBar(kit, root, "HpBar", new Vector3(0f, top + 0.1f, 0f), new Vector2(1.1f, 0.18f), Palette.Hex("#FF4F5E"));
-        var bossBar = BuildBar(kit, root, "BossHpBar", new Vector3(0f, top + 0.3f, 0f), new Vector2(1.6f, 0.24f), Palette.Hex("#FF2E63"));
+        Parts.Child(root, ChildNames.TargetPos, new Vector3(0f, 0.75f, 0f));
+        Parts.Child(root, ChildNames.HitTextAnchor, new Vector3(0f, top + 0.35f, 0f));
+        Parts.Child(root, ChildNames.BossHitTextAnchor, new Vector3(0f, top + 0.75f, 0f));
+        Parts.Child(root, ChildNames.SlicePlane, new Vector3(0f, 0.8f, 0f), Rotation.Euler(0f, 0f, 12f));
+        BuildBar(kit, root, ChildNames.HpBar, new Vector3(0f, top + 0.1f, 0f), new Vector2(1.1f, 0.18f), Palette.Hex("#FF4F5E"));
+        var bossBar = BuildBar(kit, root, ChildNames.BossHpBar, new Vector3(0f, top + 0.3f, 0f), new Vector2(1.6f, 0.24f), Palette.Hex("#FF2E63"));
         // The label's sizes are in points, as the game's size tags are (its level line is half the
         // 36-point title); the object's scale turns points into world units.
         var labelObject = Parts.Child(bossBar, "BossLabel", new Vector3(0f, 0.45f, 0f));
@@ -108,8 +107,8 @@ internal static class EnemyTemplate
         CharacterAnimations.AddTo(root, CharacterAnimations.Monster);
         root.AddComponent<CharAnimator>();
         var steps = root.AddComponent<AnimationEventController>();
-        steps.leftF = root.Transform.FindObjectWithName("FootL");
-        steps.rightF = root.Transform.FindObjectWithName("FootR");
+        steps.leftF = root.Transform.FindObjectWithName(CharacterClips.FootL);
+        steps.rightF = root.Transform.FindObjectWithName(CharacterClips.FootR);
         var blink = root.AddComponent<EyeBlink>();
         blink.eye1 = PlayerTemplate.Eyeball(leftEye);
         blink.eye2 = PlayerTemplate.Eyeball(rightEye);

@@ -4,15 +4,13 @@ using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Game.Content.Components;
 using Beamstride.Game.Content.Looks;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Content.Characters;
 
 /// <summary>The small templates that live over the player: a heart of the hit-point row and the rising message label.</summary>
 internal static class PlayerBits
 {
-    public const string HeartPath = "Prefabs/Hp";
-    public const string FloatingTextPath = "Prefabs/FloatingText";
-
     /// <summary>
     /// World units per point of the game's message sizes: messages come in sizes 4 to 7, which
     /// should read as a bold line about half a unit tall over the character.
@@ -25,7 +23,7 @@ internal static class PlayerBits
     /// </summary>
     public static GameObject Heart(ContentKit kit)
     {
-        var heart = Parts.Root("Hp");
+        var heart = Parts.Root(TemplateKeys.Heart);
         var sprite = heart.AddComponent<SpriteRenderer>();
         sprite.Sprite = SpriteArt.Heart(kit);
         sprite.Size = new Vector2(0.4f, 0.4f);
@@ -41,7 +39,7 @@ internal static class PlayerBits
     /// </summary>
     public static GameObject FloatingText()
     {
-        var root = Parts.Root("FloatingText");
+        var root = Parts.Root(TemplateKeys.FloatingText);
         root.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
         root.Transform.LocalScale = new Vector3(FloatingTextScale);
         var text = Parts.Child(root, "Text", Vector3.Zero);

@@ -7,6 +7,7 @@ using Beamstride.Game.Content.Animation;
 using Beamstride.Game.Content.Components;
 using Beamstride.Game.Content.Effects;
 using Beamstride.Game.Content.Looks;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Player;
 
 namespace Beamstride.Game.Content.Characters;
@@ -19,8 +20,6 @@ namespace Beamstride.Game.Content.Characters;
 /// </summary>
 internal static class PlayerTemplate
 {
-    public const string Path = "Prefabs/Player/Player";
-
     /// <summary>Size of the model against the numbers below; the rest of the game counts in world units on the root.</summary>
     public const float ModelScale = 0.8f;
 
@@ -37,19 +36,19 @@ internal static class PlayerTemplate
 
     public static GameObject Build(ContentKit kit)
     {
-        var root = Parts.Root("Player", "Player");
+        var root = Parts.Root(TemplateKeys.Player, Tags.Player);
         var model = Parts.Child(root, "Model", Vector3.Zero, scale: new Vector3(ModelScale));
         var rig = new CharacterRig(model, Layout);
         var body = BuildBody(kit, rig);
 
         var head = rig[CharacterRig.Head];
         Face(kit, head);
-        var leftEye = Eyes.Build(kit, head, "LeftEye", new Vector3(-0.19f, 0.45f, 0.37f), 0.3f, lookDown: 6f);
-        var rightEye = Eyes.Build(kit, head, "RightEye", new Vector3(0.19f, 0.45f, 0.37f), 0.3f, lookDown: 6f);
+        var leftEye = Eyes.Build(kit, head, ChildNames.LeftEye, new Vector3(-0.19f, 0.45f, 0.37f), 0.3f, lookDown: 6f);
+        var rightEye = Eyes.Build(kit, head, ChildNames.RightEye, new Vector3(0.19f, 0.45f, 0.37f), 0.3f, lookDown: 6f);
         var eye1 = AddBeam(kit, leftEye);
         var eye2 = AddBeam(kit, rightEye);
         var eyeCenter = Parts.Child(head, "EyeCenter", new Vector3(0f, 0.45f, 0.46f));
-        Parts.Child(head, "HatPlace", new Vector3(0f, 0.84f, -0.02f));
+        Parts.Child(head, ChildNames.HatPlace, new Vector3(0f, 0.84f, -0.02f));
 
         BuildLaserAnchor(root, Vector3.Transform(new Vector3(0f, 0.45f, 0.37f), head.LocalToWorld), eyeCenter);
         var endFx = BuildLaserEnd(kit, root, out var bodyTarget);
@@ -179,7 +178,7 @@ internal static class PlayerTemplate
     /// </summary>
     private static void BuildLaserAnchor(GameObject root, Vector3 betweenEyes, GameObject eyeCenter)
     {
-        var anchor = Parts.Child(root, "LaserAnchor", betweenEyes);
+        var anchor = Parts.Child(root, ChildNames.LaserAnchor, betweenEyes);
         var slicer = anchor.AddComponent<Slicer>();
         slicer.eyeCenter = eyeCenter;
         var collider = anchor.AddComponent<MeshCollider>();

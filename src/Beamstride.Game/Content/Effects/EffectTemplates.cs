@@ -4,6 +4,7 @@ using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Game.Content.Components;
 using Beamstride.Game.Content.Looks;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Content.Effects;
 
@@ -13,16 +14,10 @@ namespace Beamstride.Game.Content.Effects;
 /// </summary>
 internal static class EffectTemplates
 {
-    public const string KillVfxPath = "vfx/KillVfx";
-    public const string ExplosionPath = "vfx/Explosion";
-    public const string PoofPath = "vfx/Poof";
-    public const string LaserDecalPath = "Prefabs/LaserDecal";
-    public const string FootstepPath = "Prefabs/Player/fPrefab";
-
     /// <summary>The pop of a sliced enemy: a bright flash, a ring of sparkles and a few heavy chunks falling.</summary>
     public static GameObject KillVfx(ContentKit kit)
     {
-        var root = Parts.Root("KillVfx");
+        var root = Parts.Root(TemplateKeys.KillVfx);
         var flash = Fx.Burst(root, 1, 0f, Fx.Range(2.2f, 2.2f), Fx.Range(0.18f, 0.18f), Color.White, SpriteArt.Glow(kit), additive: true);
         flash.SizeOverLifetime = FloatCurve.Linear(0.5f, 1.4f);
 
@@ -41,7 +36,7 @@ internal static class EffectTemplates
     /// <summary>A rocket's blast: a fireball, flying embers and a dark smoke puff that lingers.</summary>
     public static GameObject Explosion(ContentKit kit)
     {
-        var root = Parts.Root("Explosion");
+        var root = Parts.Root(TemplateKeys.Explosion);
         var fire = Fx.Burst(root, 18, Fx.Range(2f, 5f), Fx.Range(0.7f, 1.3f), Fx.Range(0.3f, 0.55f), Fx.Colors(Palette.Hex("#FFE066"), Palette.Hex("#FF6A1F")), SpriteArt.Glow(kit), additive: true, radius: 0.4f);
         fire.SizeOverLifetime = new FloatCurve((0f, 0.5f), (0.3f, 1.2f), (1f, 0.4f));
 
@@ -59,7 +54,7 @@ internal static class EffectTemplates
     /// <summary>Dust kicked up by a boss's footstep: puffs rolling out along the ground.</summary>
     public static GameObject Poof(ContentKit kit)
     {
-        var root = Parts.Root("Poof");
+        var root = Parts.Root(TemplateKeys.Poof);
         var dust = Parts.Child(root, "Dust", new Vector3(0f, 0.15f, 0f));
         var d = Fx.Burst(dust, 14, Fx.Range(2.5f, 4.5f), Fx.Range(0.6f, 1f), Fx.Range(0.5f, 0.9f), Fx.Colors(Palette.Hex("#EDE3CF"), Palette.Hex("#C9BBA0")), SpriteArt.Puff(kit), additive: false, shape: ParticleShapeKind.Box);
         d.Shape = new ParticleShape { Kind = ParticleShapeKind.Sphere, Radius = 0.3f, FromVolume = true };
@@ -75,7 +70,7 @@ internal static class EffectTemplates
     /// </summary>
     public static GameObject LaserDecal(ContentKit kit)
     {
-        var root = Parts.Root("LaserDecal");
+        var root = Parts.Root(TemplateKeys.LaserDecal);
         var mark = Parts.Child(root, "Mark", Vector3.Zero, Rotation.Euler(90f, 0f, 0f), new Vector3(0.45f));
         Parts.Draw(mark, kit.UnitDisc, kit.Glow(Palette.Hex("#FF7A3D")), 0f);
         Parts.Mesh(mark, "Core", kit.UnitDisc, kit.Glow(Palette.Hex("#FFE2A0")), new Vector3(0f, 0.01f, 0f), new Vector3(0.45f), outline: 0f);
@@ -88,7 +83,7 @@ internal static class EffectTemplates
     /// <summary>A little puff of dust where a foot lands.</summary>
     public static GameObject Footstep(ContentKit kit)
     {
-        var root = Parts.Root("fPrefab");
+        var root = Parts.Root(TemplateKeys.Footstep);
         var d = Fx.Burst(root, 5, Fx.Range(0.6f, 1.4f), Fx.Range(0.25f, 0.45f), Fx.Range(0.3f, 0.5f), Fx.Colors(Palette.Hex("#F2EBDD"), Palette.Hex("#D8CDB6")), SpriteArt.Puff(kit), additive: false);
         d.Shape = new ParticleShape { Kind = ParticleShapeKind.Hemisphere, Radius = 0.1f, FromVolume = true };
         d.Drag = 4f;

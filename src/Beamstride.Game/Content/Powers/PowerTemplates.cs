@@ -6,6 +6,7 @@ using Beamstride.Engine.Rendering;
 using Beamstride.Game.Content.Effects;
 using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Powers;
 
 namespace Beamstride.Game.Content.Powers;
@@ -21,13 +22,6 @@ namespace Beamstride.Game.Content.Powers;
 /// </remarks>
 internal static class PowerTemplates
 {
-    public const string OrbiterPath = "Prefabs/Upgradeables/Orbital/Orbiter";
-    public const string OrbitalUpgradePath = "Prefabs/Upgradeables/Orbital/OrbitalUpgrade";
-    public const string SpikesPath = "Prefabs/Upgradeables/SpikeField/SpikesUpgradeController";
-    public const string ShieldPath = "Prefabs/Upgradeables/Shield/Shield";
-    public const string CoinFlightPath = "Prefabs/Para";
-    public const string FencesPathPrefix = "Prefabs/Fences/FencesLevel";
-
     private static readonly Color Steel = Palette.Hex("#B8C4D6");
     private static readonly Color Wood = Palette.Hex("#C98A4B");
     private static readonly Color WoodDark = Palette.Hex("#8E5A2E");
@@ -37,7 +31,7 @@ internal static class PowerTemplates
     /// <summary>One orbiter: a glowing spinning star-blade that circles the player and cuts what it meets.</summary>
     public static GameObject Orbiter(ContentKit kit)
     {
-        var root = Parts.Root("Orbiter", "Orbiter");
+        var root = Parts.Root(TemplateKeys.Orbiter, Tags.Orbiter);
         var spin = Parts.Child(root, "Blade", Vector3.Zero);
         var rotate = spin.AddComponent<Rotate>();
         rotate.speed = 1f;
@@ -93,7 +87,7 @@ internal static class PowerTemplates
                 var angle = (i + (level * 0.5f)) / count * MathF.Tau;
                 var place = new Vector3(MathF.Sin(angle) * radius, 0f, MathF.Cos(angle) * radius);
                 var s = Parts.Mesh(ring, $"Spike{i + 1}", spike, material, place, Vector3.One, Rotation.Euler(0f, angle * MathEx.Rad2Deg, 0f));
-                s.GameObject.Tag = "Spikes";
+                s.GameObject.Tag = Tags.Spikes;
                 var trigger = s.GameObject.AddComponent<BoxCollider>();
                 trigger.Size = new Vector3(0.7f, 0.8f, 0.7f);
                 trigger.Center = new Vector3(0f, 0.4f, 0f);
@@ -113,7 +107,7 @@ internal static class PowerTemplates
     /// </summary>
     public static GameObject Fences(ContentKit kit, int level)
     {
-        var root = Parts.Root($"FencesLevel{level}");
+        var root = Parts.Root($"{TemplateKeys.FencesPrefix}{level}");
         var (radius, count, height) = level switch
         {
             1 => (5f, 8, 0.9f),
@@ -128,7 +122,7 @@ internal static class PowerTemplates
             var angle = (i + 0.5f) / count * MathF.Tau;
             var place = new Vector3(MathF.Sin(angle) * radius, 0f, MathF.Cos(angle) * radius);
             var wall = Parts.Child(root, $"Fence{i + 1}", place, Rotation.Euler(0f, (angle * MathEx.Rad2Deg) + 90f, 0f));
-            wall.Tag = "Wall";
+            wall.Tag = Tags.Wall;
             var look = Parts.Mesh(wall, "Look", piece, kit.Painted, Vector3.Zero, new Vector3(pieceWidth, 1f, 1f));
             look.OutlineWidth = 0.03f;
             var solid = wall.AddComponent<BoxCollider>();
@@ -159,10 +153,10 @@ internal static class PowerTemplates
     /// </summary>
     public static GameObject Shield(ContentKit kit)
     {
-        var root = Parts.Root("Shield", "Shield");
+        var root = Parts.Root(TemplateKeys.Shield, Tags.Shield);
         Fx.Stream(root, 18f, Fx.Range(0.2f, 0.6f), Fx.Range(0.14f, 0.26f), Fx.Range(0.5f, 0.9f), Fx.Colors(ShieldBlue, Color.White), SpriteArt.Sparkle(kit), additive: true, new ParticleShape { Kind = ParticleShapeKind.Sphere, Radius = 1.3f }, playOnAwake: true);
         var bubble = Parts.Child(root, "Bubble", new Vector3(0f, 1f, 0f), scale: new Vector3(2.8f));
-        bubble.Tag = "Shield";
+        bubble.Tag = Tags.Shield;
         Parts.Draw(bubble, kit.UnitSphere, kit.Clear(ShieldBlue.WithAlpha(0.28f), "Shield bubble"), 0f);
         Parts.Mesh(bubble, "Rim", kit.Torus(0.04f), kit.Glow(ShieldBlue), new Vector3(0f, -0.18f, 0f), new Vector3(0.96f), outline: 0f);
         var trigger = bubble.AddComponent<SphereCollider>();
@@ -177,7 +171,7 @@ internal static class PowerTemplates
     /// </summary>
     public static GameObject CoinFlight(ContentKit kit)
     {
-        var root = Parts.Root("Para");
+        var root = Parts.Root(TemplateKeys.CoinFlight);
         var coin = Parts.Child(root, "Coin", Vector3.Zero, scale: new Vector3(2f));
         Parts.Draw(coin, CoinMesh(kit), kit.Painted, 0.02f);
         var rotate = coin.AddComponent<Rotate>();

@@ -4,6 +4,7 @@ using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Content.Shop;
 
@@ -14,8 +15,6 @@ namespace Beamstride.Game.Content.Shop;
 /// </summary>
 internal static class HatTemplates
 {
-    public const string Folder = ResourceLoader.HatObjectsFolder;
-
     /// <summary>Every hat by its template name, in shop order (the folder is read in name order).</summary>
     public static IReadOnlyList<(string Name, Func<ContentKit, GameObject> Build)> All { get; } =
     [
