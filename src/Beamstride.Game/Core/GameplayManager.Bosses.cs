@@ -1,5 +1,6 @@
 using Beamstride.Engine.Core;
 using Beamstride.Game.Enemies;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Core;
 
@@ -23,7 +24,7 @@ public partial class GameplayManager
     /// <summary>Creates a boss at the first spawn point; the big one stops the waves.</summary>
     public void SpawnBoss(BossType bossType)
     {
-        if (gameState != GameState.InGame || spawnPoints.Count == 0 || !prefabs.TryGetValue("Enemy", out var template))
+        if (gameState != GameState.InGame || spawnPoints.Count == 0 || !prefabs.TryGetValue(TemplateKeys.Enemy, out var template))
         {
             return;
         }
@@ -44,7 +45,7 @@ public partial class GameplayManager
             isBigBossSpawned = true;
         }
 
-        audioManager.PlaySfx("BossSpawned");
-        audioManager.PlaySfx("BossSpawned2");
+        audioManager.PlaySfx(SoundNames.BossSpawned);
+        audioManager.PlaySfx(SoundNames.BossSpawned2);
     }
 }

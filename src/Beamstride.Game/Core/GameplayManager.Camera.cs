@@ -1,6 +1,7 @@
 using Beamstride.Engine.Cameras;
 using Beamstride.Engine.Core;
 using Beamstride.Game.Core.Cameras;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Core;
 
@@ -26,9 +27,9 @@ public partial class GameplayManager
     private void FindVirtualCameras()
     {
         var scene = Scene!;
-        mainVCAM = scene.FindWithTag("MainVCAM")?.GetComponent<VirtualCamera>();
-        endVCAMWin = scene.FindWithTag("EndVCAMWin")?.GetComponent<VirtualCamera>();
-        endVCAMLose = scene.FindWithTag("EndVCAMLose")?.GetComponent<VirtualCamera>();
+        mainVCAM = scene.FindWithTag(Tags.MainVCAM)?.GetComponent<VirtualCamera>();
+        endVCAMWin = scene.FindWithTag(Tags.EndVCAMWin)?.GetComponent<VirtualCamera>();
+        endVCAMLose = scene.FindWithTag(Tags.EndVCAMLose)?.GetComponent<VirtualCamera>();
         mainVCAMshake = mainVCAM?.Noise;
         RunCameraRig.Still(mainVCAMshake);
     }

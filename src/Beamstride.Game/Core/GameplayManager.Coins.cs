@@ -3,6 +3,7 @@ using Beamstride.Engine.Core;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Tweens;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Core;
 
@@ -33,7 +34,7 @@ public partial class GameplayManager
             return;
         }
 
-        var instance = Scene!.Instantiate(prefabs["FloatingText"], movement.Transform);
+        var instance = Scene!.Instantiate(prefabs[TemplateKeys.FloatingText], movement.Transform);
         var label = instance.GetComponentInChildren<TextLabel>(includeInactive: true);
         if (label is null)
         {

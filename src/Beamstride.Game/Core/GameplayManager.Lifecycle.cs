@@ -9,6 +9,7 @@ using Beamstride.Game.Core.Run;
 using Beamstride.Game.Player;
 using Beamstride.Game.Shop;
 using Beamstride.Game.UI;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Core;
 
@@ -71,7 +72,7 @@ public partial class GameplayManager
         }
 
         audioManager.OnLevelEnd();
-        audioManager.PlaySfx("Death");
+        audioManager.PlaySfx(SoundNames.Death);
         SwitchCameraTo(CameraState.Lose);
         if (animator.Exists())
         {
@@ -81,7 +82,7 @@ public partial class GameplayManager
         animManager.CallAfter(
             () =>
             {
-                audioManager.PlaySfx("LevelFail");
+                audioManager.PlaySfx(SoundNames.LevelFail);
                 uiManager.SetUIState(UIState.FailLevel);
             },
             FailScreenDelay);
@@ -154,7 +155,7 @@ public partial class GameplayManager
         }
 
         SwitchCameraTo(CameraState.Win);
-        audioManager.PlaySfx("LevelSuccess");
+        audioManager.PlaySfx(SoundNames.LevelSuccess);
         animManager.CallAfter(ShowSuccessScreen, SuccessScreenDelay);
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Game.Enemies;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Core;
 
@@ -39,7 +40,7 @@ public partial class GameplayManager
     /// <summary>One group of enemies at random spawn points; its size, kinds and hit points grow with the level and the kill progress.</summary>
     internal void SpawnGroup()
     {
-        if (spawnPoints.Count == 0 || !prefabs.TryGetValue("Enemy", out var template))
+        if (spawnPoints.Count == 0 || !prefabs.TryGetValue(TemplateKeys.Enemy, out var template))
         {
             return;
         }
@@ -116,7 +117,7 @@ public partial class GameplayManager
     /// <summary>Upgrade zone paid: the player levels up.</summary>
     public void LevelUp()
     {
-        audioManager.PlaySfx("UpgradeUp");
+        audioManager.PlaySfx(SoundNames.UpgradeUp);
         playerLevel += 1;
     }
 

@@ -19,6 +19,7 @@ using Beamstride.Game.Player;
 using Beamstride.Game.Powers;
 using Beamstride.Game.Shop;
 using Beamstride.Game.UI;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Core;
 
@@ -65,28 +66,28 @@ public partial class GameplayManager : DuoBehaviour
     public const int MAX_EXTRA_CHAR_LEVEL = 3;
     public const int MAX_PENETRATION_LEVEL = 3;
 
-    public const string LevelTemplatePrefix = "Prefabs/Levels/Level";
+    public const string LevelTemplatePrefix = ResourcePaths.LevelPrefix;
 
     /// <summary>The template table, key and resource path, in the order it is loaded.</summary>
     public static readonly IReadOnlyList<KeyValuePair<string, string>> TemplatePaths =
     [
-        new("Enemy", "Prefabs/Entities/Enemy"),
-        new("Player", "Prefabs/Player/Player"),
-        new("fPrefab", "Prefabs/Player/fPrefab"),
-        new("LaserDecal", "Prefabs/LaserDecal"),
-        new("KillVfx", "vfx/KillVfx"),
-        new("FencesLevel1", "Prefabs/Fences/FencesLevel1"),
-        new("FencesLevel2", "Prefabs/Fences/FencesLevel2"),
-        new("FencesLevel3", "Prefabs/Fences/FencesLevel3"),
-        new("Para", "Prefabs/Para"),
-        new("Hp", "Prefabs/Hp"),
-        new("Orbiter", "Prefabs/Upgradeables/Orbital/Orbiter"),
-        new("OrbitalController", "Prefabs/Upgradeables/Orbital/OrbitalUpgrade"),
-        new("SpikesController", "Prefabs/Upgradeables/SpikeField/SpikesUpgradeController"),
-        new("Shield", "Prefabs/Upgradeables/Shield/Shield"),
-        new("Explosion", "vfx/Explosion"),
-        new("Poof", "vfx/Poof"),
-        new("FloatingText", "Prefabs/FloatingText"),
+        new(TemplateKeys.Enemy, ResourcePaths.Enemy),
+        new(TemplateKeys.Player, ResourcePaths.Player),
+        new(TemplateKeys.Footstep, ResourcePaths.Footstep),
+        new(TemplateKeys.LaserDecal, ResourcePaths.LaserDecal),
+        new(TemplateKeys.KillVfx, ResourcePaths.KillVfx),
+        new(TemplateKeys.Fences1, ResourcePaths.Fences1),
+        new(TemplateKeys.Fences2, ResourcePaths.Fences2),
+        new(TemplateKeys.Fences3, ResourcePaths.Fences3),
+        new(TemplateKeys.CoinFlight, ResourcePaths.CoinFlight),
+        new(TemplateKeys.Heart, ResourcePaths.Heart),
+        new(TemplateKeys.Orbiter, ResourcePaths.Orbiter),
+        new(TemplateKeys.OrbitalController, ResourcePaths.OrbitalController),
+        new(TemplateKeys.SpikesController, ResourcePaths.SpikesController),
+        new(TemplateKeys.Shield, ResourcePaths.Shield),
+        new(TemplateKeys.Explosion, ResourcePaths.Explosion),
+        new(TemplateKeys.Poof, ResourcePaths.Poof),
+        new(TemplateKeys.FloatingText, ResourcePaths.FloatingText),
     ];
 
     private const int StartingHitPoints = 3;
@@ -234,7 +235,7 @@ public partial class GameplayManager : DuoBehaviour
         var scene = Scene!;
         _run = new LevelRun();
 
-        player = scene.Instantiate(prefabs["Player"], playerSpawnPoint, Quaternion.Identity);
+        player = scene.Instantiate(prefabs[TemplateKeys.Player], playerSpawnPoint, Quaternion.Identity);
         playerRigidbody = player.GetComponent<Rigidbody>();
         movement = player.GetComponentInChildren<CharMovement>(includeInactive: true);
         animator = player.GetComponentInChildren<CharAnimator>(includeInactive: true);
@@ -252,7 +253,7 @@ public partial class GameplayManager : DuoBehaviour
             ?? throw new InvalidOperationException($"The level template '{templatePath}' carries no wave tuning; its data file's \"waves\" gives it.");
         _run.waves = new WaveDirector(tuning);
 
-        foreach (var turretObject in scene.FindGameObjectsWithTag("Turret"))
+        foreach (var turretObject in scene.FindGameObjectsWithTag(Tags.Turret))
         {
             if (turretObject.GetComponent<TurretController>() is { } turret)
             {
@@ -260,7 +261,7 @@ public partial class GameplayManager : DuoBehaviour
             }
         }
 
-        var pathObject = scene.FindWithTag("Path");
+        var pathObject = scene.FindWithTag(Tags.Path);
         pathObject?.GetComponent<RoadMeshGenerator>()?.Rebuild();
         if (pathObject?.GetComponent<SplinePath>() is { } path && movement is not null)
         {
@@ -292,9 +293,9 @@ public partial class GameplayManager : DuoBehaviour
             gameTouchListener.SetActive(true);
         }
 
-        upgradeZoneController = scene.FindWithTag("UpgradeZone")?.GetComponent<UpgradeZoneController>();
+        upgradeZoneController = scene.FindWithTag(Tags.UpgradeZone)?.GetComponent<UpgradeZoneController>();
 
-        var spawnRoot = scene.FindWithTag("SpawnPoints");
+        var spawnRoot = scene.FindWithTag(Tags.SpawnPoints);
         if (spawnRoot is not null)
         {
             var count = spawnRoot.Transform.ChildCount;
@@ -326,7 +327,7 @@ public partial class GameplayManager : DuoBehaviour
             prefabs[key] = ResourceLoader.LoadPrefab(Scene!, path);
         }
 
-        if (prefabs.TryGetValue("Enemy", out var enemyTemplate))
+        if (prefabs.TryGetValue(TemplateKeys.Enemy, out var enemyTemplate))
         {
             // The enemy template is content only; its behaviour and boss looks are added once to the template.
             var enemy = enemyTemplate.GetComponent<Enemy>() ?? enemyTemplate.AddComponent<Enemy>();

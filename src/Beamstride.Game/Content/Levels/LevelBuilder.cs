@@ -11,6 +11,7 @@ using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Content.Props;
 using Beamstride.Game.Core;
 using Beamstride.Game.Core.Waves;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Content.Levels;
 
@@ -176,9 +177,9 @@ internal static class LevelBuilder
     /// <summary>Checks a built level for the objects the game looks for.</summary>
     public static void Validate(string fileName, GameObject level)
     {
-        var paths = level.Transform.FindObjectsWithTag("Path");
-        var zones = level.Transform.FindObjectsWithTag("UpgradeZone");
-        var spawns = level.Transform.FindObjectsWithTag("SpawnPoints");
+        var paths = level.Transform.FindObjectsWithTag(Tags.Path);
+        var zones = level.Transform.FindObjectsWithTag(Tags.UpgradeZone);
+        var spawns = level.Transform.FindObjectsWithTag(Tags.SpawnPoints);
         if (paths.Count != 1 || paths[0].GetComponent<SplinePath>() is null || paths[0].GetComponent<RoadMeshGenerator>() is null)
         {
             throw new LevelDataException(fileName, $"a level needs exactly one object tagged \"Path\" with a path and a road on it, and this one has {paths.Count}");
@@ -505,7 +506,7 @@ internal static class LevelBuilder
     private static SplinePath BuildRoad(ContentKit kit, LevelPalette palette, GameObject root, PathData data)
     {
         var obj = Parts.Child(root, "Path", Vector3.Zero);
-        obj.Tag = "Path";
+        obj.Tag = Tags.Path;
         var path = obj.AddComponent<SplinePath>();
         Configure(path, data);
         obj.AddComponent<MeshFilter>();
@@ -541,7 +542,7 @@ internal static class LevelBuilder
     private static void BuildSpawnPoints(GameObject root, SpawnData data)
     {
         var spawns = Parts.Child(root, "SpawnPoints", Vector3.Zero);
-        spawns.Tag = "SpawnPoints";
+        spawns.Tag = Tags.SpawnPoints;
         var n = 0;
         foreach (var p in data.Points ?? [])
         {

@@ -9,6 +9,7 @@ using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Content.Powers;
 using Beamstride.Game.Core;
 using Beamstride.Game.Powers;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Content.Levels;
 
@@ -40,7 +41,7 @@ internal static class LevelPieces
     /// <param name="buildingOffset">From the pad's centre to the building's, on the ground.</param>
     public static GameObject UpgradeZone(ContentKit kit, LevelPalette palette, Vector3 position, Vector3 buildingOffset)
     {
-        var zone = Parts.Root("UpgradeZone", "UpgradeZone");
+        var zone = Parts.Root("UpgradeZone", Tags.UpgradeZone);
         zone.Transform.LocalPosition = position;
 
         Parts.FlatSprite(zone, "Zone", SpriteArt.ZonePad(kit), new Vector3(0f, 0.03f, 0f), new Vector2(ZoneSize, ZoneSize), Color.White, 1);
@@ -107,7 +108,7 @@ internal static class LevelPieces
     /// </summary>
     public static GameObject Turret(ContentKit kit, Vector3 position, float yaw)
     {
-        var turret = Parts.Root("Turret", "Turret");
+        var turret = Parts.Root("Turret", Tags.Turret);
         turret.Transform.LocalPosition = position;
         turret.Transform.LocalRotation = Rotation.Euler(0f, yaw, 0f);
         var steel = kit.Toon(Palette.Hex("#8A97AD"));
@@ -159,7 +160,7 @@ internal static class LevelPieces
     /// <summary>The shot a turret fires: a glowing slug, tagged "Bullet", with a trigger the enemies meet.</summary>
     public static GameObject Bullet(ContentKit kit)
     {
-        var bullet = Parts.Root("Bullet", "Bullet");
+        var bullet = Parts.Root("Bullet", Tags.Bullet);
         Parts.Mesh(bullet, "Slug", kit.UnitCapsule(2f), kit.Glow(Palette.Gold), Vector3.Zero, new Vector3(0.14f, 0.2f, 0.14f), Rotation.Euler(90f, 0f, 0f), 0.02f);
         var trigger = bullet.AddComponent<SphereCollider>();
         trigger.Radius = 0.2f;
@@ -172,7 +173,7 @@ internal static class LevelPieces
     /// <summary>A coin to pick up, tagged "Coin": spinning and bobbing over the road, with a trigger round it.</summary>
     public static GameObject Coin(ContentKit kit, Vector3 position, float phase)
     {
-        var coin = Parts.Root("Coin", "Coin");
+        var coin = Parts.Root("Coin", Tags.Coin);
         coin.Transform.LocalPosition = position;
         var hover = Parts.Child(coin, "Hover", new Vector3(0f, 0.75f, 0f));
         var bob = hover.AddComponent<Oscillate>();
@@ -210,7 +211,7 @@ internal static class LevelPieces
         rotate.eulerAngles = new Vector3(0f, 110f, 0f);
 
         var log = Parts.Child(arm, "Log", new Vector3(0f, 0f, reach * 0.5f));
-        log.Tag = "Trap";
+        log.Tag = Tags.Trap;
         Parts.Mesh(log, "Wood", kit.UnitCylinder, kit.Toon(Palette.Hex("#B0703A")), Vector3.Zero, new Vector3(0.36f, reach, 0.36f), Rotation.Euler(90f, 0f, 0f));
         var spikes = kit.Mesh($"spinner spikes {reach:0.#}", () =>
         {
@@ -251,7 +252,7 @@ internal static class LevelPieces
         swing.period = 3f / MathF.Max(0.1f, speed);
 
         var blade = Parts.Child(slider, "Blade", new Vector3(0f, 0.5f, 0f));
-        blade.Tag = "Trap";
+        blade.Tag = Tags.Trap;
         var spin = Parts.Child(blade, "Spin", Vector3.Zero);
         var teeth = kit.Mesh("saw blade", () =>
         {
@@ -280,7 +281,7 @@ internal static class LevelPieces
     /// <summary>The finish line, tagged "FinishLine": a chequered band across the road under an arch, and a trigger across the road.</summary>
     public static GameObject FinishLine(ContentKit kit, Vector3 position, float yaw, float roadWidth)
     {
-        var finish = Parts.Root("FinishLine", "FinishLine");
+        var finish = Parts.Root("FinishLine", Tags.FinishLine);
         finish.Transform.LocalPosition = position;
         finish.Transform.LocalRotation = Rotation.Euler(0f, yaw, 0f);
         var span = roadWidth + 1.2f;
