@@ -69,8 +69,7 @@ public class Enemy : DuoBehaviour
     public BossType bossType = BossType.Mini;
     public GameObject? hat;
 
-    // The blast buffer is shared: blasts run one at a time on the game thread.
-    private static readonly Collider[] BlastHits = new Collider[10];
+    private const int MaxBlastHits = 10;
 
     private Action? _clearHit;
     private Action? _clearSpikeHit;
@@ -451,11 +450,14 @@ public class Enemy : DuoBehaviour
     {
         var scene = Scene!;
         var centre = targetPos.Exists() ? targetPos.Position : Transform.Position;
-        var count = PhysicsWorld.Of(scene).OverlapSphere(centre, BlastRadius, BlastHits);
+        // One buffer per scene: blasts run one at a time on its game thread, and another scene
+        // (a test beside this one) runs on another thread with its own.
+        var hits = scene.Services.GetOrAdd(static _ => new BlastBuffer()).Hits;
+        var count = PhysicsWorld.Of(scene).OverlapSphere(centre, BlastRadius, hits);
         for (var i = 0; i < count; i++)
         {
-            var hit = BlastHits[i];
-            BlastHits[i] = null!;
+            var hit = hits[i];
+            hits[i] = null!;
             var enemy = hit.GetComponent<Enemy>() ?? hit.AttachedRigidbody?.GetComponent<Enemy>();
             var body = hit.AttachedRigidbody;
             if (enemy is null || body is null)
@@ -588,5 +590,11 @@ public class Enemy : DuoBehaviour
         {
             enemyColors = EnemyTemplate.EnemyColors;
         }
+    }
+
+    /// <summary>The scene's buffer for the colliders a blast reaches.</summary>
+    private sealed class BlastBuffer
+    {
+        public Collider[] Hits { get; } = new Collider[MaxBlastHits];
     }
 }

@@ -14,7 +14,7 @@ public class TemplateFitTests
         var character = AnimatedCharacter.FromTemplate(body);
 
         Assert.True(character.Animator.IsBound);
-        Assert.Equal(CharacterClips.Bones.Length, character.Animator.BoundBoneCount);
+        Assert.Equal(CharacterClips.Bones.Count, character.Animator.BoundBoneCount);
         foreach (var bone in CharacterClips.Bones)
         {
             Assert.True(character.Animator.GetBone(bone)!.IsChildOf(character.Root.Transform));

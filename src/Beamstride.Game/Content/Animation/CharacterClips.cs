@@ -30,7 +30,7 @@ internal static class CharacterClips
     public const string FootL = "FootL";
     public const string FootR = "FootR";
 
-    public static readonly string[] Bones = [Hips, Spine, Head, ArmL, ArmR, LegL, LegR, FootL, FootR];
+    public static IReadOnlyList<string> Bones { get; } = [Hips, Spine, Head, ArmL, ArmR, LegL, LegR, FootL, FootR];
 
     // ---- standing and running -------------------------------------------------------------
 

@@ -37,7 +37,7 @@ internal sealed class CharacterRig
     public const int FootL = 7;
     public const int FootR = 8;
 
-    public static readonly string[] BoneNames = ["Hips", "Spine", "Head", "ArmL", "ArmR", "LegL", "LegR", "FootL", "FootR"];
+    public static IReadOnlyList<string> BoneNames { get; } = ["Hips", "Spine", "Head", "ArmL", "ArmR", "LegL", "LegR", "FootL", "FootR"];
 
     private readonly MeshComposer _body = new();
 
@@ -45,7 +45,7 @@ internal sealed class CharacterRig
     {
         Root = root;
         var mirror = new Vector3(-1f, 1f, 1f);
-        var bones = new Transform[BoneNames.Length];
+        var bones = new Transform[BoneNames.Count];
         bones[Hips] = Bone(root.Transform, Hips, layout.Hips);
         bones[Spine] = Bone(bones[Hips], Spine, layout.SpineFromHips);
         bones[Head] = Bone(bones[Spine], Head, layout.HeadFromSpine);
