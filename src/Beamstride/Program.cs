@@ -69,6 +69,8 @@ public static class Program
             host.Step();
         }
 
+        host.End();
+
         if (options.Runs is { } asked && (runs is null || runs.RunsEnded < asked))
         {
             log.Info($"Stopped after {host.Statistics.Frames} frames with {runs?.RunsEnded ?? 0} of {asked} level runs ended.");
@@ -152,8 +154,14 @@ public static class Program
     }
 
     /// <summary>The save data lives in a folder: --save-dir, else BEAMSTRIDE_SAVE_DIR, else the user's data folder.</summary>
-    private static ISettingsStore OpenSettings(LaunchOptions options, EngineLog log) =>
-        new FileSettingsStore(SettingsLocation.Resolve(options.SaveDir), log);
+    private static ISettingsStore OpenSettings(LaunchOptions options, EngineLog log)
+    {
+        var store = new FileSettingsStore(SettingsLocation.Resolve(options.SaveDir), log);
+
+        // Ctrl+C or a shutdown ends the process without the host's own end: save what is held then too.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => store.Save();
+        return store;
+    }
 
     private static void WriteStats(LaunchOptions options, RunSummary summary, EngineLog log)
     {
