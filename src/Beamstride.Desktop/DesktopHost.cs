@@ -159,8 +159,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Runs <paramref name="scene"/> until the window closes, the frame limit passes or
     /// <paramref name="stopWhen"/> (asked after each frame) says so, calling
-    /// <paramref name="onFrameEnd"/> after each frame is shown. Writes the screenshot asked for in the
-    /// options before returning. Returns the process exit code (0).
+    /// <paramref name="onFrameEnd"/> after each frame is shown. Saves the scene's settings and writes
+    /// the screenshot asked for in the options before returning. Returns the process exit code (0).
     /// </summary>
     public int Run(Scene scene, Action<Scene>? onFrameEnd = null, Func<Scene, bool>? stopWhen = null)
     {
@@ -184,6 +184,8 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
+            // The window is closing (or the session is over): nothing the scene keeps may stay in memory.
+            scene.Settings.Save();
             _realTicks += clock.ElapsedTicks;
             if (_options.ScreenshotPath is { } path)
             {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Beamstride.Desktop;
 using Beamstride.Desktop.Demo;
 using Beamstride.Engine.Core;
@@ -37,7 +38,9 @@ public static class Program
 
     private static int RunHeadless(LaunchOptions options, EngineLog log)
     {
-        var scene = new Scene(new SceneOptions { Log = log, Seed = options.Seed, Settings = OpenSettings(options, log) });
+        var settings = OpenSettings(options, log);
+        using var signals = new SaveOnTermination(settings);
+        var scene = new Scene(new SceneOptions { Log = log, Seed = options.Seed, Settings = settings });
         var host = new HeadlessHost(scene);
         if (options.Demo)
         {
@@ -68,6 +71,8 @@ public static class Program
 
             host.Step();
         }
+
+        host.End();
 
         if (options.Runs is { } asked && (runs is null || runs.RunsEnded < asked))
         {
@@ -101,12 +106,14 @@ public static class Program
 
         using (host)
         {
+            var settings = OpenSettings(options, log);
+            using var signals = new SaveOnTermination(settings);
             var scene = new Scene(new SceneOptions
             {
                 Log = log,
                 Seed = options.Seed,
                 AudioOutput = host.Audio,
-                Settings = OpenSettings(options, log),
+                Settings = settings,
             });
             BuildContent(scene, options);
             Action<Scene>? afterFrame = null;
@@ -169,6 +176,39 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Could not write the summary to '{options.StatsPath}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Ctrl+C, a closed terminal or a shutdown end the process without the host's own end, and the
+    /// runtime no longer turns them into an orderly exit: saving when they arrive keeps the last
+    /// half second of coins. The signal then ends the process as it would have.
+    /// </summary>
+    private sealed class SaveOnTermination : IDisposable
+    {
+        private readonly List<PosixSignalRegistration> _registrations = new();
+
+        public SaveOnTermination(ISettingsStore settings)
+        {
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+            {
+                try
+                {
+                    _registrations.Add(PosixSignalRegistration.Create(signal, _ => settings.Save()));
+                }
+                catch (PlatformNotSupportedException)
+                {
+                    // Not every platform has every signal; the host's own end still saves.
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var registration in _registrations)
+            {
+                registration.Dispose();
+            }
         }
     }
 }

@@ -65,6 +65,12 @@ public sealed class HeadlessHost
         return done(Scene);
     }
 
+    /// <summary>
+    /// Ends the session: whatever the scene's settings still hold in memory is written out now,
+    /// rather than waiting for a periodic save that will not come.
+    /// </summary>
+    public void End() => Scene.Settings.Save();
+
     public RunSummary Summarize()
     {
         var summary = new RunSummary();

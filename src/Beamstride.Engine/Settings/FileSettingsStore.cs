@@ -25,16 +25,19 @@ internal enum SettingsFileStep
 }
 
 /// <summary>
-/// Settings kept in memory and mirrored to one small JSON file, rewritten on every change.
+/// Settings kept in memory and mirrored to one small JSON file, rewritten whole by <see cref="Save"/>.
 /// </summary>
 /// <remarks>
-/// Settings change rarely (a menu, a name), so writing the whole file on every change is cheap and
-/// means a value whose setter has returned survives the game being killed the next instant.
+/// Setters only change memory and mark the store unsaved: some values (the coin balance) change
+/// many times a minute, and rewriting and forcing the file to disk for each of them is wasted work.
+/// The owner decides when the file is written: at once for what must not be lost, a few times a
+/// second for the rest (<see cref="SettingsFlushSystem"/>), and at exit. <see cref="Save"/> with
+/// nothing unsaved writes nothing.
 /// Each write goes to a temporary file in the same folder, is forced to disk, and is then renamed
 /// over the real file, so the file on disk is always either the old one or the new one.
 /// Nothing here throws for file trouble: a damaged file is set aside and the game starts with
-/// defaults; a failed write keeps the values in memory and is retried on the next change or
-/// <see cref="Save"/>. Each such event is one line in the engine log.
+/// defaults; a failed write keeps the values in memory, still unsaved, and the next
+/// <see cref="Save"/> tries again. Each such event is one line in the engine log.
 /// </remarks>
 public sealed class FileSettingsStore : ISettingsStore
 {
@@ -55,6 +58,7 @@ public sealed class FileSettingsStore : ISettingsStore
     private readonly Action<SettingsFileStep>? _stepHook;
     private bool _unsaved;
     private bool _writeFailureLogged;
+    private int _writeCount;
 
     public FileSettingsStore(string directory, EngineLog log, string fileName = DefaultFileName)
         : this(directory, log, fileName, stepHook: null)
@@ -89,7 +93,7 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Full path of the settings file.</summary>
     public string FilePath { get; }
 
-    /// <summary>True while some change has not reached the file (the last write failed).</summary>
+    /// <summary>True while some change has not reached the file (no <see cref="Save"/> since, or it failed).</summary>
     public bool HasUnsavedChanges
     {
         get
@@ -97,6 +101,18 @@ public sealed class FileSettingsStore : ISettingsStore
             lock (_lock)
             {
                 return _unsaved;
+            }
+        }
+    }
+
+    /// <summary>Files written (renamed into place) by this store so far; what a log or a test counts writes by.</summary>
+    public int WriteCount
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _writeCount;
             }
         }
     }
@@ -113,7 +129,7 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         lock (_lock)
         {
-            WriteIf(_values.SetInt(key, value));
+            MarkIf(_values.SetInt(key, value));
         }
     }
 
@@ -129,7 +145,7 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         lock (_lock)
         {
-            WriteIf(_values.SetString(key, value));
+            MarkIf(_values.SetString(key, value));
         }
     }
 
@@ -145,7 +161,7 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         lock (_lock)
         {
-            WriteIf(_values.DeleteKey(key));
+            MarkIf(_values.DeleteKey(key));
         }
     }
 
@@ -153,30 +169,30 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         lock (_lock)
         {
-            WriteIf(_values.DeleteAll());
+            MarkIf(_values.DeleteAll());
         }
     }
 
     /// <summary>
-    /// Every change is already written as it happens, so this only retries a write that failed.
+    /// Writes the file if anything changed since the last write that reached the disk (a change
+    /// that set a value to what it already was is no change); otherwise does nothing.
     /// </summary>
     public void Save()
     {
         lock (_lock)
         {
-            WriteIf(false);
+            if (_unsaved)
+            {
+                Write();
+            }
         }
     }
 
-    private void WriteIf(bool changed)
+    private void MarkIf(bool changed)
     {
-        // A change that matches what is already on disk is not worth a write, but a change made
-        // while the disk was failing is, even if this particular call changed nothing.
-        if (changed || _unsaved)
-        {
-            _unsaved = true;
-            Write();
-        }
+        // Once unsaved, the store stays so until a write succeeds, even if a later change undoes
+        // this one: the file may hold neither.
+        _unsaved |= changed;
     }
 
     private void Write()
@@ -214,7 +230,7 @@ public sealed class FileSettingsStore : ISettingsStore
             if (!_writeFailureLogged)
             {
                 _writeFailureLogged = true;
-                _log.Warning($"Settings could not be written to '{FilePath}' ({e.Message}); keeping them in memory and retrying on the next change.");
+                _log.Warning($"Settings could not be written to '{FilePath}' ({e.Message}); keeping them in memory and retrying at the next save.");
             }
 
             return;
@@ -222,6 +238,7 @@ public sealed class FileSettingsStore : ISettingsStore
 
         Step(SettingsFileStep.Renamed);
         _unsaved = false;
+        _writeCount++;
         if (_writeFailureLogged)
         {
             _writeFailureLogged = false;

@@ -9,6 +9,9 @@ namespace Beamstride.Engine.Settings;
 /// not turned into text, nor text parsed as an int), so a renamed or retyped setting falls back
 /// cleanly instead of surprising the caller. Keys must be non-empty; a null or empty key, or a null
 /// value, is a programming error and throws.
+/// A store that persists may keep changes in memory until <see cref="Save"/>: reads always see the
+/// latest value, the disk sees it once saved. Whoever owns the store saves at the moments that
+/// matter (see <see cref="SettingsFlushSystem"/> for the steady trickle in between).
 /// </remarks>
 public interface ISettingsStore
 {
@@ -33,6 +36,10 @@ public interface ISettingsStore
 
     void DeleteAll();
 
-    /// <summary>Makes sure everything set so far is persisted (a no-op for stores that do not persist).</summary>
+    /// <summary>
+    /// Persists everything set so far, if anything is not yet persisted; never throws for disk
+    /// trouble (what could not be written stays unsaved for the next call). A no-op for stores
+    /// that do not persist, and cheap enough to call every frame when nothing changed.
+    /// </summary>
     void Save();
 }

@@ -21,6 +21,13 @@ namespace Beamstride.Game.Core;
 /// is read from the store on each call, and every write goes to the store at once.
 /// </para>
 /// <para>
+/// The store keeps changes in memory until it is saved. What the player must never lose is saved
+/// the moment it is written: a level's result, items owned, worn or being unlocked, the switches,
+/// a purchase's coins, the launch count. Coins picked up (and the name) wait for the scene's
+/// <see cref="SettingsFlushSystem"/>, at most half a second of real time, or for <see cref="Save"/>,
+/// so a level full of coins costs a few file writes rather than one per coin.
+/// </para>
+/// <para>
 /// Item lists are stored as text: an item is its uid, "-", and its type's number ("3-0" is hat 3),
 /// and a list joins items with "," ("3-0,12-1"; the empty list is ""). The game only ever stores
 /// text it wrote itself, but a save file can be damaged or edited by hand, so reading is forgiving:
@@ -72,7 +79,11 @@ public sealed class PlayerPreferences
     public static PlayerPreferences Of(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return scene.Services.GetOrAdd(static s => new PlayerPreferences(s.Settings, s.Log));
+        return scene.Services.GetOrAdd(static s =>
+        {
+            SettingsFlushSystem.For(s);
+            return new PlayerPreferences(s.Settings, s.Log);
+        });
     }
 
     /// <summary>The coin balance as held in memory (the stored one, or the start-up override).</summary>
@@ -91,20 +102,37 @@ public sealed class PlayerPreferences
 
         _launchCounted = true;
         launchCount = _store.GetInt(LAUNCH_COUNT, 0) + 1;
-        _store.SetInt(LAUNCH_COUNT, launchCount);
+        SetIntAndSave(LAUNCH_COUNT, launchCount);
     }
+
+    /// <summary>Writes everything changed so far to disk now (when the game pauses, say); nothing when nothing changed.</summary>
+    public void Save() => _store.Save();
 
     // ---- coins ----------------------------------------------------------------------------
 
     public int GetCoins() => coins;
 
-    /// <summary>Adds <paramref name="count"/> (a negative count takes coins away, below 0 if need be) and stores the balance.</summary>
-    public void AddCoin(int count) => UpdateCoins(Saturate((long)coins + count));
+    /// <summary>
+    /// Adds <paramref name="count"/> (a negative count takes coins away, below 0 if need be) and stores
+    /// the balance; it reaches the disk with the next save, as pick-ups come many to a level.
+    /// </summary>
+    public void AddCoin(int count) => SetCoins(Saturate((long)coins + count));
 
-    /// <summary>Takes <paramref name="count"/> coins away, never below 0, and stores the balance.</summary>
-    public void ConsumeCoin(int count) => UpdateCoins(Math.Max(0, Saturate((long)coins - count)));
+    /// <summary>Takes <paramref name="count"/> coins away, never below 0, and saves the balance at once: coins spent.</summary>
+    public void ConsumeCoin(int count)
+    {
+        SetCoins(Math.Max(0, Saturate((long)coins - count)));
+        _store.Save();
+    }
 
+    /// <summary>Sets the balance and saves it at once: the shop pays with this, and a purchase must not come back.</summary>
     public void UpdateCoins(int count)
+    {
+        SetCoins(count);
+        _store.Save();
+    }
+
+    private void SetCoins(int count)
     {
         coins = count;
         _store.SetInt(COIN, coins);
@@ -119,17 +147,17 @@ public sealed class PlayerPreferences
     /// <summary>The next level to play.</summary>
     public int GetLevel() => _store.GetInt(LEVEL, 1);
 
-    public void IncreaseLevel() => _store.SetInt(LEVEL, GetLevel() + 1);
+    public void IncreaseLevel() => SetIntAndSave(LEVEL, GetLevel() + 1);
 
     public int GetWinCount() => _store.GetInt(WIN_COUNT, 0);
 
     /// <summary>Counts one won level.</summary>
-    public void IncreaseWinCount() => _store.SetInt(WIN_COUNT, GetWinCount() + 1);
+    public void IncreaseWinCount() => SetIntAndSave(WIN_COUNT, GetWinCount() + 1);
 
     public int GetLoseCount() => _store.GetInt(LOSE_COUNT, 0);
 
     /// <summary>Counts one lost level.</summary>
-    public void IncreaseLoseCount() => _store.SetInt(LOSE_COUNT, GetLoseCount() + 1);
+    public void IncreaseLoseCount() => SetIntAndSave(LOSE_COUNT, GetLoseCount() + 1);
 
     // ---- name -----------------------------------------------------------------------------
 
@@ -140,13 +168,13 @@ public sealed class PlayerPreferences
     // ---- items ----------------------------------------------------------------------------
 
     /// <summary>Stores the items the player owns.</summary>
-    public void SaveItems(List<ShopItem> items) => _store.SetString(ITEMS, WriteItemList(items));
+    public void SaveItems(List<ShopItem> items) => SetStringAndSave(ITEMS, WriteItemList(items));
 
     /// <summary>The items the player owns, in the order they were saved; fresh objects on every call.</summary>
     public List<ShopItem> GetSavedItems() => ReadItemList(ITEMS);
 
     /// <summary>Stores the items the player character wears.</summary>
-    public void SaveActiveItems(List<ShopItem> items) => _store.SetString(ACTIVE_ITEMS, WriteItemList(items));
+    public void SaveActiveItems(List<ShopItem> items) => SetStringAndSave(ACTIVE_ITEMS, WriteItemList(items));
 
     public List<ShopItem> GetSavedActiveItems() => ReadItemList(ACTIVE_ITEMS);
 
@@ -171,24 +199,39 @@ public sealed class PlayerPreferences
 
     /// <summary>Stores the item being unlocked by progress; null clears it.</summary>
     public void SaveUnlockItem(ShopItem? item) =>
-        _store.SetString(UNLOCK_ITEM, item is null ? string.Empty : WriteItem(new StringBuilder(), item).ToString());
+        SetStringAndSave(UNLOCK_ITEM, item is null ? string.Empty : WriteItem(new StringBuilder(), item).ToString());
 
     /// <summary>Unlock progress of the unlock item, in percent.</summary>
     public int GetUnlockItemProgress() => _store.GetInt(UNLOCK_ITEM_PROGRESS, 0);
 
-    public void SaveUnlockItemProgress(int progress) => _store.SetInt(UNLOCK_ITEM_PROGRESS, progress);
+    public void SaveUnlockItemProgress(int progress) => SetIntAndSave(UNLOCK_ITEM_PROGRESS, progress);
 
     // ---- switches -------------------------------------------------------------------------
 
-    public void SaveSoundState(bool isMuted) => _store.SetInt(SOUND_MUTED, isMuted ? 1 : 0);
+    public void SaveSoundState(bool isMuted) => SetIntAndSave(SOUND_MUTED, isMuted ? 1 : 0);
 
     /// <summary>True only when exactly 1 is stored, so anything odd in the save leaves the sound on.</summary>
     public bool IsSoundMuted() => _store.GetInt(SOUND_MUTED, 0) == 1;
 
-    public void SaveHapticState(bool isMuted) => _store.SetInt(HAPTIC_MUTED, isMuted ? 1 : 0);
+    public void SaveHapticState(bool isMuted) => SetIntAndSave(HAPTIC_MUTED, isMuted ? 1 : 0);
 
     /// <summary>True only when exactly 1 is stored.</summary>
     public bool IsHapticMuted() => _store.GetInt(HAPTIC_MUTED, 0) == 1;
+
+    // ---- writing through --------------------------------------------------------------------
+
+    // The save writes the whole file, so coins picked up just before reach the disk too.
+    private void SetIntAndSave(string key, int value)
+    {
+        _store.SetInt(key, value);
+        _store.Save();
+    }
+
+    private void SetStringAndSave(string key, string value)
+    {
+        _store.SetString(key, value);
+        _store.Save();
+    }
 
     // ---- item text ------------------------------------------------------------------------
 

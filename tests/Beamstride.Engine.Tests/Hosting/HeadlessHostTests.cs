@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using Beamstride.Engine.Core;
+using Beamstride.Engine.Diagnostics;
 using Beamstride.Engine.Hosting;
+using Beamstride.Engine.Settings;
 
 namespace Beamstride.Engine.Tests.Hosting;
 
@@ -62,5 +64,33 @@ public class HeadlessHostTests
         Assert.Equal(1.0, summary["seconds"]!.GetValue<double>(), 3);
         Assert.Equal(2.0, summary["realSeconds"]!.GetValue<double>(), 3);
         Assert.Equal(0.0, summary["timeScale"]!.GetValue<double>());
+    }
+
+    [Fact]
+    public void Ending_the_session_writes_the_settings_the_scene_still_holds()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "beamstride-tests", $"host-end-{Guid.NewGuid():N}");
+        try
+        {
+            var store = new FileSettingsStore(folder, new EngineLog());
+            var scene = new Scene(new SceneOptions { Settings = store });
+            var host = new HeadlessHost(scene);
+            host.RunFrames(10);
+            store.SetInt("coin", 12);
+
+            host.End();
+
+            Assert.Equal(12, new FileSettingsStore(folder, new EngineLog()).GetInt("coin"));
+            Assert.Equal(1, store.WriteCount);
+            host.End();
+            Assert.Equal(1, store.WriteCount);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
     }
 }

@@ -73,6 +73,7 @@ public sealed class DamagedSettingsFileTests : IDisposable
 
         // Carrying on afterwards gives a clean file, and the copy is left alone.
         store.SetInt("audio.volume", 30);
+        store.Save();
         _log.Clear();
         Assert.Equal(30, new FileSettingsStore(_folder.Root, _log).GetInt("audio.volume"));
         Assert.Empty(_log.Lines);

@@ -25,12 +25,14 @@ public sealed class FileSettingsStoreTests : IDisposable
         var first = Open();
         first.SetInt("audio.volume", 80);
         first.SetString("player.name", "Ada");
+        first.Save();
 
         var second = Open();
         Assert.Equal(80, second.GetInt("audio.volume"));
         second.SetInt("audio.volume", 65);
         second.DeleteKey("player.name");
         second.SetString("video.mode", "windowed");
+        second.Save();
 
         var third = Open();
         Assert.Equal(65, third.GetInt("audio.volume"));
@@ -41,7 +43,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFolderIsQuietlyEmptyAndCreatedOnTheFirstChange()
+    public void AMissingFolderIsQuietlyEmptyAndCreatedOnTheFirstSave()
     {
         var folder = Path.Combine(_folder.Root, "not", "yet");
 
@@ -50,6 +52,8 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.False(Directory.Exists(folder));
 
         store.SetInt("a", 1);
+        Assert.False(Directory.Exists(folder));
+        store.Save();
 
         Assert.True(File.Exists(Path.Combine(folder, FileSettingsStore.DefaultFileName)));
         Assert.Equal(1, new FileSettingsStore(folder, _log).GetInt("a"));
@@ -65,6 +69,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         store.SetInt("a.speed", -3);
         store.SetString("retyped", "text");
         store.SetInt("retyped", 9);
+        store.Save();
 
         using var document = JsonDocument.Parse(File.ReadAllBytes(SettingsPath));
         var root = document.RootElement;
@@ -80,16 +85,21 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void OnlyChangesWriteTheFile()
+    public void OnlyASaveAfterAChangeWritesTheFile()
     {
         var writes = 0;
         var store = Open(step => writes += step == SettingsFileStep.Renamed ? 1 : 0);
 
-        void Expect(int expected, Action action)
+        // The change alone writes nothing; the save after it writes once if it changed a value.
+        void Expect(int expected, Action change)
         {
             var before = writes;
-            action();
+            change();
+            Assert.Equal(0, writes - before);
+            Assert.Equal(expected == 1, store.HasUnsavedChanges);
+            store.Save();
             Assert.Equal(expected, writes - before);
+            Assert.False(store.HasUnsavedChanges);
         }
 
         Expect(1, () => store.SetInt("a", 1));
@@ -104,7 +114,32 @@ public sealed class FileSettingsStoreTests : IDisposable
         Expect(0, () => store.Save());
         Expect(1, () => store.DeleteAll());
         Expect(0, () => store.DeleteAll());
-        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(writes, store.WriteCount);
+    }
+
+    [Fact]
+    public void ManyChangesBetweenSavesCostOneWriteAndTheFileHoldsTheLast()
+    {
+        var store = Open();
+        store.SetInt("coin", 0);
+        store.Save();
+        var saved = File.ReadAllBytes(SettingsPath);
+
+        for (var coin = 4; coin <= 400; coin += 4)
+        {
+            store.SetInt("coin", coin);
+        }
+
+        store.SetString("name", "Ada");
+        store.DeleteKey("name");
+
+        Assert.Equal(saved, File.ReadAllBytes(SettingsPath));
+        Assert.Equal(0, Open().GetInt("coin"));
+        store.Save();
+        store.Save();
+        Assert.Equal(2, store.WriteCount);
+        Assert.Equal(400, Open().GetInt("coin"));
+        Assert.False(Open().HasKey("name"));
     }
 
     public static TheoryData<string, string, string[], int> EntriesOfTheWrongType => new()
@@ -171,6 +206,7 @@ public sealed class FileSettingsStoreTests : IDisposable
 
         // The next write holds exactly what was kept, so the complaint is not repeated every launch.
         store.SetInt("touch", 1);
+        store.Save();
         Assert.Equal(expected.Append("ints.touch=1").Order(StringComparer.Ordinal), EntriesInFile());
         _log.Clear();
         Open();
@@ -248,7 +284,9 @@ public sealed class FileSettingsStoreTests : IDisposable
     [Fact]
     public void LeftoverTemporaryFilesAreRemovedAtLoadAndNothingElseIs()
     {
-        Open().SetInt("a", 1);
+        var first = Open();
+        first.SetInt("a", 1);
+        first.Save();
         File.WriteAllText(_folder.PathOf("settings.json.0123abcd.tmp"), "{\"version\":1,\"ints\":{\"a\":2}}");
         File.WriteAllBytes(_folder.PathOf("settings.json.half.tmp"), [0x7B, 0x22]);
         File.WriteAllText(_folder.PathOf("settings.json.bad"), "older damage");
@@ -267,6 +305,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     {
         var controls = new FileSettingsStore(_folder.Root, _log, "controls.json");
         controls.SetString("jump", "space");
+        controls.Save();
         File.WriteAllText(_folder.PathOf("settings.json.1.tmp"), "belongs to the other store");
 
         var reopened = new FileSettingsStore(_folder.Root, _log, "controls.json");
@@ -295,8 +334,11 @@ public sealed class FileSettingsStoreTests : IDisposable
         var store = new FileSettingsStore(blocked, _log);
 
         store.SetInt("a", 1);
+        store.Save();
         store.SetString("b", "two");
+        store.Save();
         store.DeleteKey("a");
+        store.Save();
         store.SetInt("c", 3);
         store.Save();
 
@@ -321,7 +363,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnUnchangedSetStillRetriesAFailedWrite()
+    public void ASaveWithNothingNewStillRetriesAFailedWrite()
     {
         var failing = true;
         var store = Open(step =>
@@ -332,9 +374,14 @@ public sealed class FileSettingsStoreTests : IDisposable
             }
         });
         store.SetInt("a", 1);
+        store.Save();
+        Assert.True(store.HasUnsavedChanges);
         failing = false;
 
+        // Setting the same value again is no change, yet the store still owes the disk one.
         store.SetInt("a", 1);
+        Assert.True(store.HasUnsavedChanges);
+        store.Save();
 
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(1, Open().GetInt("a"));
@@ -348,7 +395,9 @@ public sealed class FileSettingsStoreTests : IDisposable
     public void AWriteFailingAtAnyStepKeepsTheOldFileAndLeavesNoTemporaryFile(string stepName)
     {
         var failAt = Enum.Parse<SettingsFileStep>(stepName);
-        Open().SetInt("volume", 50);
+        var first = Open();
+        first.SetInt("volume", 50);
+        first.Save();
         var before = File.ReadAllBytes(SettingsPath);
         var failing = true;
         var store = Open(step =>
@@ -360,7 +409,9 @@ public sealed class FileSettingsStoreTests : IDisposable
         });
 
         store.SetInt("volume", 90);
+        store.Save();
         store.SetString("name", "Ada");
+        store.Save();
 
         Assert.Equal(90, store.GetInt("volume"));
         Assert.Equal(before, File.ReadAllBytes(SettingsPath));

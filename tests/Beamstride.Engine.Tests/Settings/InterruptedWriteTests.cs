@@ -6,7 +6,7 @@ namespace Beamstride.Engine.Tests.Settings;
 
 /// <summary>
 /// Kills the write at each of its steps, the way a crash or power cut would, and checks that the
-/// next launch finds either the settings from before the change or those after it, never a mess.
+/// next launch finds either the settings from before the save or those after it, never a mess.
 /// </summary>
 public sealed class InterruptedWriteTests : IDisposable
 {
@@ -43,15 +43,17 @@ public sealed class InterruptedWriteTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CrashPoints))]
-    public void ACrashDuringAChangeLeavesTheOldOrTheNewSettings(string crashAt, bool newValueSurvives, string temp)
+    public void ACrashDuringASaveLeavesTheOldOrTheNewSettings(string crashAt, bool newValueSurvives, string temp)
     {
         var before = Launch(new EngineLog());
         before.SetInt("audio.volume", 50);
         before.SetString("player.name", "Ada");
+        before.Save();
         var oldBytes = File.ReadAllBytes(SettingsPath);
 
         var doomed = Launch(new EngineLog(), Enum.Parse<SettingsFileStep>(crashAt));
-        Assert.Throws<SimulatedCrash>(() => doomed.SetInt("audio.volume", 90));
+        doomed.SetInt("audio.volume", 90);
+        Assert.Throws<SimulatedCrash>(doomed.Save);
 
         AssertDebris(temp, oldBytes);
         var log = new EngineLog();
@@ -67,7 +69,8 @@ public sealed class InterruptedWriteTests : IDisposable
     public void ACrashDuringTheVeryFirstWriteLeavesNothingOrTheNewSettings(string crashAt, bool newValueSurvives, string temp)
     {
         var doomed = Launch(new EngineLog(), Enum.Parse<SettingsFileStep>(crashAt));
-        Assert.Throws<SimulatedCrash>(() => doomed.SetString("player.name", "Ada"));
+        doomed.SetString("player.name", "Ada");
+        Assert.Throws<SimulatedCrash>(doomed.Save);
 
         AssertDebris(temp, oldBytes: null);
         var log = new EngineLog();

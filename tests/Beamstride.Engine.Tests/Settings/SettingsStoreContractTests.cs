@@ -23,12 +23,13 @@ public sealed class SettingsStoreContractTests : IDisposable
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
-    /// <summary>What the next launch would see: a new file store, or the same memory store.</summary>
+    /// <summary>What the next launch would see once this one saved: a new file store, or the same memory store.</summary>
     private IEnumerable<ISettingsStore> NowAndAfterRelaunch(ISettingsStore store)
     {
         yield return store;
         if (store is FileSettingsStore)
         {
+            store.Save();
             yield return new FileSettingsStore(_folder.Root, _log);
         }
     }
@@ -240,6 +241,7 @@ public sealed class SettingsStoreContractTests : IDisposable
         var store = Create(kind);
 
         Assert.ThrowsAny<ArgumentException>(() => Misuses[misuse](store));
+        store.Save();
         Assert.Empty(_folder.FileNames());
     }
 }

@@ -36,7 +36,12 @@ public sealed class PlayerPreferencesTests : IDisposable
     }
 
     /// <summary>Writes values straight into the save file, as an older build or a hand edit would have left them.</summary>
-    private void Store(Action<FileSettingsStore> write) => write(new FileSettingsStore(_folder, new EngineLog()));
+    private void Store(Action<FileSettingsStore> write)
+    {
+        var store = new FileSettingsStore(_folder, new EngineLog());
+        write(store);
+        store.Save();
+    }
 
     private FileSettingsStore ReadBack() => new(_folder, new EngineLog());
 
@@ -271,7 +276,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     [InlineData(10, CoinOp.Add, -15, -5)]
     [InlineData(10, CoinOp.Update, 3, 3)]
     [InlineData(2147483000, CoinOp.Add, 1000, int.MaxValue)]
-    public void Coin_changes_are_held_and_stored_at_once(int start, CoinOp op, int count, int expected)
+    public void Coin_changes_are_held_at_once_and_stored_at_once_when_coins_are_spent(int start, CoinOp op, int count, int expected)
     {
         Store(s => s.SetInt("coin", start));
         var prefs = StartApp().Prefs;
@@ -291,6 +296,10 @@ public sealed class PlayerPreferencesTests : IDisposable
         }
 
         Assert.Equal(expected, prefs.coins);
+
+        // Spending is on disk before the call returns; coins picked up wait for the next save.
+        Assert.Equal(op == CoinOp.Add ? start : expected, ReadBack().GetInt("coin", -999));
+        prefs.Save();
         Assert.Equal(expected, ReadBack().GetInt("coin", -999));
         Assert.Equal(expected, StartApp().Prefs.coins);
     }
