@@ -13,7 +13,7 @@ public partial class GameplayManager
     private const int CoinsPerPickup = 4;
     private const float FloatingTextFadeSeconds = 0.3f;
 
-    /// <summary>A coin picked up or paid by a dead enemy at <paramref name="pos"/>: it counts for the run and is saved at once, whatever the run's outcome.</summary>
+    /// <summary>A coin picked up or paid by a dead enemy at <paramref name="pos"/>: it counts for the run and goes into the saved balance at once, whatever the run's outcome (the file follows within half a second).</summary>
     public void GainCoin(Vector3 pos)
     {
         numCoins += CoinsPerPickup;

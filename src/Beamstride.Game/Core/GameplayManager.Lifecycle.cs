@@ -195,6 +195,9 @@ public partial class GameplayManager
     {
         gamePaused = !gamePaused;
         Scene!.Clock.TimeScale = gamePaused ? 0f : 1f;
+
+        // A paused game is often a game about to be closed or killed: what is held goes to disk now.
+        Prefs.Save();
     }
 
     /// <summary>

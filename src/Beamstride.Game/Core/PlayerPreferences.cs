@@ -13,8 +13,8 @@ namespace Beamstride.Game.Core;
 /// <remarks>
 /// <para>
 /// There is one instance per scene, kept among the scene's services and made the first time
-/// <see cref="Of"/> is asked for it, over that scene's settings store and log. Making it has no side
-/// effect: the game scene counts its launch once, explicitly, when it is built (<see cref="CountLaunch"/>).
+/// <see cref="Of"/> is asked for it, over that scene's settings store and log. Opening it counts
+/// nothing: the game scene counts its launch once, explicitly, when it is built (<see cref="CountLaunch"/>).
 /// </para>
 /// <para>
 /// Only the coin balance is held in memory, because it changes many times a level; every other value
@@ -25,7 +25,7 @@ namespace Beamstride.Game.Core;
 /// the moment it is written: a level's result, items owned, worn or being unlocked, the switches,
 /// a purchase's coins, the launch count. Coins picked up (and the name) wait for the scene's
 /// <see cref="SettingsFlushSystem"/>, at most half a second of real time, or for <see cref="Save"/>,
-/// so a level full of coins costs a few file writes rather than one per coin.
+/// so coins picked up cost at most two file writes a second instead of one write per coin.
 /// </para>
 /// <para>
 /// Item lists are stored as text: an item is its uid, "-", and its type's number ("3-0" is hat 3),

@@ -115,6 +115,23 @@ public sealed class SaveMomentsTests : IDisposable
     }
 
     [Fact]
+    public void Pausing_the_game_puts_the_coins_held_in_memory_on_disk_at_once()
+    {
+        var (host, prefs, store) = LaunchGame();
+        var gameplay = RootManager.Of(host.Scene).gameplayManager;
+        host.RunFrames(5);
+        prefs.AddCoin(8);
+        var writesBefore = store.WriteCount;
+
+        gameplay.GamePauseToggle();
+
+        Assert.Equal(1, store.WriteCount - writesBefore);
+        Assert.Equal(prefs.coins, ReadBack().GetInt("coin"));
+        gameplay.GamePauseToggle();
+        Assert.Equal(1, store.WriteCount - writesBefore);
+    }
+
+    [Fact]
     public void A_game_left_alone_in_its_menu_writes_nothing()
     {
         var (host, _, store) = LaunchGame();
