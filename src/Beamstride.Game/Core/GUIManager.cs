@@ -239,21 +239,23 @@ public partial class GUIManager : DuoBehaviour
         _dimBgImage = layout.dimBackground;
         _dimBgPanel = _dimBgImage?.GameObject;
 
+        // Each section is kept only once it has checked its children, so a broken one stops here
+        // loudly instead of failing again at every state change.
+        layout.levels?.Bind(_mainMenuShown, _levelsSkullHidden);
         _levels = layout.levels;
-        _levels?.Bind(_mainMenuShown, _levelsSkullHidden);
         _levelsSectionUi = _levels?.GameObject;
 
+        layout.controlsHint?.Bind();
         _controlsHint = layout.controlsHint;
-        _controlsHint?.Bind();
         _controllerUi = _controlsHint?.GameObject;
 
+        layout.levelProgress?.Bind();
         _levelProgress = layout.levelProgress;
-        _levelProgress?.Bind();
         _levelProgressSectionUi = _levelProgress?.GameObject;
         _levelProgressBar = _levelProgress?.progressBar;
 
+        layout.coinCounter?.Bind();
         _coinCounter = layout.coinCounter;
-        _coinCounter?.Bind();
         _collectibleUi = _coinCounter?.GameObject;
         _collectibleUiBg = _coinCounter?.background?.GameObject;
         _collectibleUiText = _coinCounter?.counterText?.GameObject;
