@@ -1,4 +1,3 @@
-using System.Numerics;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Tweens;

@@ -3,7 +3,6 @@ using Beamstride.Engine.Core;
 using Beamstride.Engine.Hosting;
 using Beamstride.Engine.UI;
 using Beamstride.Game.Core;
-using Beamstride.Game.Powers;
 using Beamstride.Game.Tests.TestSupport;
 using Beamstride.Game.UI;
 
