@@ -8,6 +8,7 @@ using Beamstride.Game.Content.Effects;
 using Beamstride.Game.Content.Interface;
 using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Core;
+using Beamstride.Game.Powers;
 
 namespace Beamstride.Game.Content;
 
@@ -66,6 +67,7 @@ public static class GameScene
         gameplay.playerSpawnPoint = Vector3.Zero;
         gameplay.levelProgress = canvas.GetComponentInChildren<LevelProgressController>(includeInactive: true);
         gameplay.gameTouchListener = canvas.Transform.FindObjectWithName(GameCanvas.TouchListenerName);
+        gameplay.upgradeUi = canvas.GetComponentInChildren<UpgradeUIController>(includeInactive: true);
         gameplay.flagIcons = ResourceLoader.LoadFlagIcons(scene);
     }
 

@@ -1,4 +1,5 @@
 using Beamstride.Engine.Core;
+using Beamstride.Engine.Diagnostics;
 using Beamstride.Engine.Tweens;
 using Beamstride.Engine.UI;
 using Beamstride.Game.Core;
@@ -171,6 +172,35 @@ public sealed class InterfaceStateTests
         Assert.True(gui.hapticButton!.GameObject.ActiveSelf);
         world.Step(30);
         Assert.True(gui._levelsSectionUi.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(UIState.Preload, UIState.InGame)]
+    [InlineData(UIState.MainMenu, UIState.FailLevel)]
+    [InlineData(UIState.MainMenu, UIState.SuccessLevel)]
+    [InlineData(UIState.SuccessLevel, UIState.InGame)]
+    [InlineData(UIState.SuccessLevel, UIState.FailLevel)]
+    [InlineData(UIState.FailLevel, UIState.SuccessLevel)]
+    public void A_move_the_state_table_does_not_allow_is_refused_with_one_log_line(UIState from, UIState to)
+    {
+        var world = new InterfaceWorld();
+        var gui = world.Gui;
+        world.StartAndSettle();
+        gui.UIStateOverride(from, world.Gameplay.gameState);
+
+        gui.SetUIState(to, false, 12);
+        world.Step(60);
+
+        // Nothing of the switch happened: the menu stays up, no end screen, no run section.
+        Assert.Equal(from, gui.guiActiveState);
+        Assert.Null(gui.endLevelUi);
+        Assert.True(gui._levelsSectionUi!.ActiveSelf);
+        Assert.True(gui.hapticButton!.GameObject.ActiveSelf);
+        Assert.False(gui._levelProgressSectionUi!.ActiveSelf);
+        var refusal = Assert.Single(world.Scene.Log.Lines, line => line.Text.Contains("no move", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, refusal.Level);
+        Assert.Contains($"from {from} to {to}", refusal.Text, StringComparison.Ordinal);
+        Assert.Equal(0, world.Scene.ExceptionCount);
     }
 
     [Fact]

@@ -4,31 +4,35 @@ using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Resources;
 using Beamstride.Engine.UI;
-using Beamstride.Game.Core;
-using Beamstride.Game.UI;
-
 using Beamstride.Game.Content.Looks;
+using Beamstride.Game.Core;
+using Beamstride.Game.Powers;
+using Beamstride.Game.UI;
 
 namespace Beamstride.Game.Content.Interface;
 
 /// <summary>
-/// The game's interface canvas, built in code: every element <see cref="GUIManager"/> looks up by
-/// name, the level-progress display, the start-touch area, and the templates of the two main-menu
-/// switches and the end-of-level screen.
+/// The game's interface canvas, built in code: every screen section with its controller, the
+/// level-progress display, the start-touch area, and the templates of the two main-menu switches and
+/// the end-of-level screen. Each section's controller is handed its children here, and the
+/// <see cref="InterfaceLayout"/> on the root hands the sections to <see cref="GUIManager"/>.
 /// </summary>
 /// <remarks>
 /// <para>Call <see cref="RegisterContent"/> on the scene's registry, then <see cref="Build"/>. The tree:</para>
 /// <code>
-/// GameCanvas (Canvas, GUIManager)
+/// GameCanvas (Canvas, InterfaceLayout, GUIManager)
 ///   GameTouchListener            full-screen, see-through; a press starts the run
 ///   SafeArea
 ///     DIMBg                      black, hidden
-///     LevelsSection              LevelProgress (slider), ShineEffect, ChestIcon, LevelBox1..5 (label "Text"),
-///                                Level1..4KeyIcon, Level5SkullIcon
-///     ControllerSection          Infinity, Arrow, Area, Finger, Text
-///     CurrentLevelProgress       CurrentLevelBox (label "Text"), RaceTypeLevelText,
+///     LevelsSection              (LevelsSectionController) LevelProgress (slider), ShineEffect, ChestIcon,
+///                                LevelBox1..5 (label "Text"), Level1..4KeyIcon, Level5SkullIcon
+///     ControllerSection          (ControlsHintController) Infinity, Arrow, Area, Finger, Text
+///     CurrentLevelProgress       (LevelProgressSectionController) CurrentLevelBox (label "Text"), RaceTypeLevelText,
 ///                                LevelProgressDisplay (LevelProgressController: ProgressText, ProgressBar)
-///     CollectibleSection         CollectibleBG, CollectibleIcon, CollectibleText, CollectedAmountText
+///     CollectibleSection         (CoinCounterController) CollectibleBG, CollectibleIcon, CollectibleText,
+///                                CollectedAmountText
+///     LevelUpSection             (UpgradeUIController) hidden, empty: the level-up screen's place
+///     ShopSection                (ShopSectionController) hidden, empty: the shop screen's place
 ///   Pulse                        full-screen flash
 ///   PopUpText
 /// </code>
@@ -43,6 +47,8 @@ public static class GameCanvas
     public const string CanvasName = "GameCanvas";
     public const string TouchListenerName = "GameTouchListener";
     public const string LevelProgressDisplayName = "LevelProgressDisplay";
+    public const string LevelUpSectionName = "LevelUpSection";
+    public const string ShopSectionName = "ShopSection";
     public const string EndLevelTemplatePath = "Prefabs/UI/EndLevelUI";
 
     private static readonly Color TextShadow = new(0.1f, 0.12f, 0.2f, 0.55f);
@@ -71,6 +77,7 @@ public static class GameCanvas
         var root = new GameObject(CanvasName, scene);
         var canvas = root.AddComponent<Canvas>();
         _ = canvas.RectTransform;
+        var layout = root.AddComponent<InterfaceLayout>();
 
         var touch = Element(TouchListenerName, root);
         touch.Rect.StretchToParent();
@@ -83,20 +90,22 @@ public static class GameCanvas
 
         var dim = Element(GUIManager.DimObjBgName, safeArea.Obj);
         dim.Rect.StretchToParent();
-        Picture(dim.Obj, null, Color.Black.WithAlpha(0f));
+        layout.dimBackground = Picture(dim.Obj, null, Color.Black.WithAlpha(0f));
         dim.Obj.SetActive(false);
 
-        BuildLevelsSection(resources, safeArea.Obj);
-        BuildControllerSection(resources, safeArea.Obj);
-        BuildLevelProgressSection(resources, safeArea.Obj);
-        BuildCollectibleSection(resources, safeArea.Obj);
+        layout.levels = BuildLevelsSection(resources, safeArea.Obj);
+        layout.controlsHint = BuildControllerSection(resources, safeArea.Obj);
+        layout.levelProgress = BuildLevelProgressSection(resources, safeArea.Obj);
+        layout.coinCounter = BuildCollectibleSection(resources, safeArea.Obj);
+        layout.levelUp = EmptyRoom<UpgradeUIController>(LevelUpSectionName, safeArea.Obj);
+        layout.shop = EmptyRoom<ShopSectionController>(ShopSectionName, safeArea.Obj);
 
         var pulse = Element(GUIManager.PulseObjName, root);
         pulse.Rect.StretchToParent();
-        Picture(pulse.Obj, null, Color.White.WithAlpha(0f));
+        layout.pulse = Picture(pulse.Obj, null, Color.White.WithAlpha(0f));
 
         var pop = Element(GUIManager.PopUpTextObjName, root, new Vector2(0f, 150f), new Vector2(640f, 150f));
-        Text(pop.Obj, string.Empty, 84f, Color.White.WithAlpha(0f));
+        layout.popUpText = Text(pop.Obj, string.Empty, 84f, Color.White.WithAlpha(0f));
         pop.Obj.Transform.LocalScale = Vector3.Zero;
 
         // Last, once the tree it looks up is complete: in a running scene it wakes at once.
@@ -109,9 +118,13 @@ public static class GameCanvas
 
     // ---- sections --------------------------------------------------------------------------
 
-    private static void BuildLevelsSection(ResourceRegistry resources, GameObject safeArea)
+    private static LevelsSectionController BuildLevelsSection(ResourceRegistry resources, GameObject safeArea)
     {
         var section = Element(GUIManager.LevelsSectionObjName, safeArea, new Vector2(0f, -300f), new Vector2(660f, 200f), anchor: new Vector2(0.5f, 1f));
+        var controller = section.Obj.AddComponent<LevelsSectionController>();
+        controller.boxes = new Image?[GUIManager.LevelCount];
+        controller.boxTexts = new Label?[GUIManager.LevelCount];
+        controller.keyIcons = new Image?[GUIManager.LevelCount - 1];
 
         // Six evenly spaced stops: the five boxes and the chest; the line fills 20 a box.
         const float spacing = 110f;
@@ -120,70 +133,75 @@ public static class GameCanvas
         var line = Bar("LevelProgress", section.Obj, new Vector2(0f, 0f), new Vector2(-first * 2f, 16f), Color.FromHex("#FFD23F"));
         line.MaxValue = 100f;
         line.Transform.LocalScale = Vector3.Zero;
+        controller.progressLine = line;
 
         var chestAt = new Vector2(first + (spacing * GUIManager.LevelCount), 4f);
         var shine = Element("ShineEffect", section.Obj, chestAt, new Vector2(210f, 210f));
-        Picture(shine.Obj, resources.Load<Sprite>(InterfaceSprites.Shine), Color.White.WithAlpha(0f));
+        controller.shineEffect = Picture(shine.Obj, resources.Load<Sprite>(InterfaceSprites.Shine), Color.White.WithAlpha(0f));
         var chest = Element("ChestIcon", section.Obj, chestAt, new Vector2(100f, 88f));
-        Picture(chest.Obj, resources.Load<Sprite>(InterfaceSprites.Chest), Color.White.WithAlpha(0f), preserveAspect: true);
+        controller.chestIcon = Picture(chest.Obj, resources.Load<Sprite>(InterfaceSprites.Chest), Color.White.WithAlpha(0f), preserveAspect: true);
 
         for (var i = 1; i <= GUIManager.LevelCount; i++)
         {
             var box = Element("LevelBox" + i, section.Obj, new Vector2(first + (spacing * (i - 1)), 0f), new Vector2(84f, 84f));
-            Picture(box.Obj, resources.Load<Sprite>(InterfaceSprites.LevelNext), Color.White.WithAlpha(0f));
+            controller.boxes[i - 1] = Picture(box.Obj, resources.Load<Sprite>(InterfaceSprites.LevelNext), Color.White.WithAlpha(0f));
             var label = Element("Text", box.Obj, new Vector2(0f, 3f), new Vector2(84f, 70f));
-            Text(label.Obj, i.ToString(System.Globalization.CultureInfo.InvariantCulture), 40f, Color.White.WithAlpha(0f));
+            controller.boxTexts[i - 1] = Text(label.Obj, i.ToString(System.Globalization.CultureInfo.InvariantCulture), 40f, Color.White.WithAlpha(0f));
         }
 
         for (var i = 1; i < GUIManager.LevelCount; i++)
         {
             var key = Element("Level" + i + "KeyIcon", section.Obj, new Vector2(first + (spacing * (i - 1)) + 30f, 46f), new Vector2(46f, 46f));
-            Picture(key.Obj, resources.Load<Sprite>(InterfaceSprites.Key), Color.White.WithAlpha(0f));
+            controller.keyIcons[i - 1] = Picture(key.Obj, resources.Load<Sprite>(InterfaceSprites.Key), Color.White.WithAlpha(0f));
         }
 
         var skull = Element("Level5SkullIcon", section.Obj, new Vector2(first + (spacing * (GUIManager.LevelCount - 1)), 66f), new Vector2(58f, 58f));
-        Picture(skull.Obj, resources.Load<Sprite>(InterfaceSprites.Skull), Color.White.WithAlpha(0f));
+        controller.skullIcon = Picture(skull.Obj, resources.Load<Sprite>(InterfaceSprites.Skull), Color.White.WithAlpha(0f));
 
         section.Obj.SetActive(false);
+        return controller;
     }
 
-    private static void BuildControllerSection(ResourceRegistry resources, GameObject safeArea)
+    private static ControlsHintController BuildControllerSection(ResourceRegistry resources, GameObject safeArea)
     {
         // Placed so that the figure-eight, whose points are fixed in this section's units, sits in the middle.
         var section = Element(GUIManager.ControllerUiObjName, safeArea, new Vector2(-InterfaceSprites.InfinityCenter.X, 360f), new Vector2(420f, 260f), anchor: new Vector2(0.5f, 0f));
+        var controller = section.Obj.AddComponent<ControlsHintController>();
 
         var infinity = Element("Infinity", section.Obj, InterfaceSprites.InfinityCenter, InterfaceSprites.InfinitySize);
-        Picture(infinity.Obj, resources.Load<Sprite>(InterfaceSprites.Infinity), Color.White.WithAlpha(0f));
+        controller.infinity = Picture(infinity.Obj, resources.Load<Sprite>(InterfaceSprites.Infinity), Color.White.WithAlpha(0f));
 
         var arrow = Element("Arrow", section.Obj, new Vector2(0f, -40f), new Vector2(256f, 64f));
-        Picture(arrow.Obj, resources.Load<Sprite>(InterfaceSprites.Arrow), Color.White.WithAlpha(0f));
+        controller.arrow = Picture(arrow.Obj, resources.Load<Sprite>(InterfaceSprites.Arrow), Color.White.WithAlpha(0f));
 
         var area = Element("Area", section.Obj, new Vector2(35f, -60f), new Vector2(130f, 130f));
-        Picture(area.Obj, resources.Load<Sprite>(InterfaceSprites.Area), Color.White.WithAlpha(0f));
+        controller.area = Picture(area.Obj, resources.Load<Sprite>(InterfaceSprites.Area), Color.White.WithAlpha(0f));
         area.Obj.Transform.LocalScale = new Vector3(0.6f);
 
         var finger = Element("Finger", section.Obj, new Vector2(85f, -40f), new Vector2(84f, 112f));
         finger.Rect.Pivot = InterfaceSprites.FingertipPivot;
         finger.Rect.AnchoredPosition = new Vector2(85f, -40f);
-        Picture(finger.Obj, resources.Load<Sprite>(InterfaceSprites.Finger), Color.White.WithAlpha(0f));
+        controller.finger = Picture(finger.Obj, resources.Load<Sprite>(InterfaceSprites.Finger), Color.White.WithAlpha(0f));
 
         var text = Element("Text", section.Obj, new Vector2(35f, 90f), new Vector2(460f, 70f));
-        Text(text.Obj, GUIManager.ControllerUiTitle, 44f, Color.White.WithAlpha(0f));
+        controller.text = Text(text.Obj, GUIManager.ControllerUiTitle, 44f, Color.White.WithAlpha(0f));
 
         section.Obj.SetActive(false);
+        return controller;
     }
 
-    private static void BuildLevelProgressSection(ResourceRegistry resources, GameObject safeArea)
+    private static LevelProgressSectionController BuildLevelProgressSection(ResourceRegistry resources, GameObject safeArea)
     {
         var section = Element(GUIManager.LevelProgressSectionObjName, safeArea, new Vector2(0f, -190f), new Vector2(660f, 130f), anchor: new Vector2(0.5f, 1f));
+        var sectionController = section.Obj.AddComponent<LevelProgressSectionController>();
 
         var box = Element("CurrentLevelBox", section.Obj, new Vector2(-265f, 0f), new Vector2(96f, 96f));
         Picture(box.Obj, resources.Load<Sprite>(InterfaceSprites.LevelCurrent), Color.White.WithAlpha(0f));
         var number = Element("Text", box.Obj, new Vector2(0f, 3f), new Vector2(96f, 80f));
-        Text(number.Obj, "1", 44f, Color.White.WithAlpha(0f));
+        sectionController.levelText = Text(number.Obj, "1", 44f, Color.White.WithAlpha(0f));
 
         var race = Element("RaceTypeLevelText", section.Obj, new Vector2(250f, 0f), new Vector2(150f, 90f));
-        Text(race.Obj, string.Empty, 40f, Color.White.WithAlpha(0f));
+        sectionController.raceText = Text(race.Obj, string.Empty, 40f, Color.White.WithAlpha(0f));
 
         var display = Element(GameCanvas.LevelProgressDisplayName, section.Obj, new Vector2(55f, -6f), new Vector2(420f, 110f));
         var text = Element("ProgressText", display.Obj, new Vector2(0f, 26f), new Vector2(420f, 56f));
@@ -192,29 +210,43 @@ public static class GameCanvas
         var controller = display.Obj.AddComponent<LevelProgressController>();
         controller.text = label;
         controller.progressBar = bar;
+        sectionController.progressBar = bar;
 
         section.Obj.SetActive(false);
+        return sectionController;
     }
 
-    private static void BuildCollectibleSection(ResourceRegistry resources, GameObject safeArea)
+    private static CoinCounterController BuildCollectibleSection(ResourceRegistry resources, GameObject safeArea)
     {
         var section = Element(GUIManager.CollectibleUiObjName, safeArea, new Vector2(-140f, -70f), new Vector2(220f, 72f), anchor: new Vector2(1f, 1f));
+        var controller = section.Obj.AddComponent<CoinCounterController>();
 
         var bg = Element("CollectibleBG", section.Obj);
         bg.Rect.StretchToParent();
-        Picture(bg.Obj, resources.Load<Sprite>(InterfaceSprites.Pill), Color.White.WithAlpha(0f));
+        controller.background = Picture(bg.Obj, resources.Load<Sprite>(InterfaceSprites.Pill), Color.White.WithAlpha(0f));
 
         var icon = Element("CollectibleIcon", section.Obj, new Vector2(-72f, 0f), new Vector2(64f, 64f));
-        Picture(icon.Obj, resources.Load<Sprite>(InterfaceSprites.Coin), Color.White.WithAlpha(0f));
+        controller.icon = Picture(icon.Obj, resources.Load<Sprite>(InterfaceSprites.Coin), Color.White.WithAlpha(0f));
 
         var text = Element("CollectibleText", section.Obj, new Vector2(28f, 0f), new Vector2(140f, 64f));
         var label = Text(text.Obj, "0", 40f, Color.White.WithAlpha(0f));
         label.Alignment = TextAlignment.MiddleLeft;
+        controller.counterText = label;
 
         var floating = Element("CollectedAmountText", section.Obj, new Vector2(0f, -70f), new Vector2(200f, 50f));
-        Text(floating.Obj, string.Empty, 34f, Color.FromHex("#FFE066").WithAlpha(0f));
+        controller.collectedAmountText = Text(floating.Obj, string.Empty, 34f, Color.FromHex("#FFE066").WithAlpha(0f));
 
         section.Obj.SetActive(false);
+        return controller;
+    }
+
+    /// <summary>A hidden, empty section filling the whole safe area, carrying the controller of the screen that will live there.</summary>
+    private static T EmptyRoom<T>(string name, GameObject safeArea) where T : Component, new()
+    {
+        var room = Element(name, safeArea);
+        room.Rect.StretchToParent();
+        room.Obj.SetActive(false);
+        return room.Obj.AddComponent<T>();
     }
 
     // ---- templates -------------------------------------------------------------------------
@@ -234,16 +266,19 @@ public static class GameCanvas
         shadow.EffectColor = TextShadow;
         shadow.EffectDistance = new Vector2(0f, -5f);
         root.AddComponent<Button>().TargetGraphic = back;
+        var faces = root.AddComponent<MenuSwitch>();
+        faces.on = Face("On", onSprite);
+        faces.off = Face("Off", offSprite);
+        return root;
 
-        foreach (var (child, sprite) in new[] { ("On", onSprite), ("Off", offSprite) })
+        GameObject Face(string child, string sprite)
         {
             var icon = Element(child, root);
             icon.Rect.StretchToParent();
             icon.Rect.SizeDelta = new Vector2(-12f, -12f);
             Picture(icon.Obj, resources.Load<Sprite>(sprite), Color.White);
+            return icon.Obj;
         }
-
-        return root;
     }
 
     private static GameObject BuildEndLevelScreen(ResourceRegistry resources)
