@@ -4,6 +4,7 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Enemies;
 
+[Collection(AllocationCollection.Name)]
 public sealed class EnemyAllocationTests
 {
     [Fact]

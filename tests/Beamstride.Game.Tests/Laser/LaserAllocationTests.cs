@@ -2,6 +2,7 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Laser;
 
+[Collection(AllocationCollection.Name)]
 public sealed class LaserAllocationTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Beamstride.Game.Tests.TestSupport;
 
 namespace Beamstride.Game.Tests.Player;
 
+[Collection(AllocationCollection.Name)]
 public sealed class SteeringTests
 {
     private const float Frame = 1f / 60f;
