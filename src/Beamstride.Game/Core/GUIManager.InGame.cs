@@ -4,6 +4,7 @@ using Beamstride.Engine.Core;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Tweens;
 using Beamstride.Game.UI;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Core;
 
@@ -152,7 +153,7 @@ public partial class GUIManager
 
         if (floatingIconAmount > 0)
         {
-            audioManager.PlaySfx("CoinCollect", 1f);
+            audioManager.PlaySfx(SoundNames.CoinCollect, 1f);
         }
 
         counter.CountUp(amountToAdd, CountUpSeconds / animSpeedMultiplier);

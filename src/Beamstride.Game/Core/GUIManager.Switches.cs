@@ -1,6 +1,7 @@
 using Beamstride.Engine.Core;
 using Beamstride.Engine.UI;
 using Beamstride.Game.UI;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Core;
 
@@ -34,14 +35,14 @@ public partial class GUIManager
     public void HapticToggle()
     {
         UpdateHapticState(!isHapticOn);
-        audioManager.PlaySfx("Button", 1f);
+        audioManager.PlaySfx(SoundNames.Button, 1f);
     }
 
     /// <summary>The volume changes before the click sounds, so switching sound off is silent and switching it on is heard.</summary>
     public void MuteToggle()
     {
         UpdateAudioState(!isAudioOn);
-        audioManager.PlaySfx("Button", 1f);
+        audioManager.PlaySfx(SoundNames.Button, 1f);
     }
 
     /// <summary>The desktop has no vibration: the switch is only shown and saved, and the run reads the flag.</summary>

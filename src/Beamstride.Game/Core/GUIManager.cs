@@ -3,6 +3,7 @@ using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Tweens;
 using Beamstride.Engine.UI;
 using Beamstride.Game.UI;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Core;
 
@@ -64,11 +65,11 @@ public partial class GUIManager : DuoBehaviour
     public const string SafeAreaObjName = "SafeArea";
     public const string PulseObjName = "Pulse";
     public const string PopUpTextObjName = "PopUpText";
-    public const string LevelCompletedSpritePath = "Canvas/levelCompleted";
-    public const string LevelNextSpritePath = "Canvas/levelNext";
-    public const string LevelCurrentSpritePath = "Canvas/levelCurrent";
-    public const string MuteButtonModulePath = "Prefabs/UI/MuteButton";
-    public const string HapticButtonModulePath = "Prefabs/UI/HapticButton";
+    public const string LevelCompletedSpritePath = ResourcePaths.LevelCompletedSprite;
+    public const string LevelNextSpritePath = ResourcePaths.LevelNextSprite;
+    public const string LevelCurrentSpritePath = ResourcePaths.LevelCurrentSprite;
+    public const string MuteButtonModulePath = ResourcePaths.MuteButton;
+    public const string HapticButtonModulePath = ResourcePaths.HapticButton;
 
     /// <summary>The wait before an entry step when a caller asks for one.</summary>
     public const float DelayBeforeTransitionSeconds = 0.25f;

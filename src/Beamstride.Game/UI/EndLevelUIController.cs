@@ -4,6 +4,7 @@ using Beamstride.Engine.Tweens;
 using Beamstride.Engine.UI;
 using Beamstride.Game.Core;
 using Beamstride.Game.Shop;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.UI;
 
@@ -162,7 +163,7 @@ public class EndLevelUIController : DuoBehaviour
             continueButton.Interactable = false;
         }
 
-        audioManager.PlaySfx("Button", 1f);
+        audioManager.PlaySfx(SoundNames.Button, 1f);
         switch (activeScreen)
         {
             case EndScreen.Success:

@@ -8,6 +8,7 @@ using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Core;
 using Beamstride.Game.Powers;
 using Beamstride.Game.UI;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Content.Interface;
 
@@ -49,7 +50,7 @@ public static class GameCanvas
     public const string LevelProgressDisplayName = "LevelProgressDisplay";
     public const string LevelUpSectionName = "LevelUpSection";
     public const string ShopSectionName = "ShopSection";
-    public const string EndLevelTemplatePath = "Prefabs/UI/EndLevelUI";
+    public const string EndLevelTemplatePath = ResourcePaths.EndLevelUI;
 
     private static readonly Color TextShadow = new(0.1f, 0.12f, 0.2f, 0.55f);
     // Opaque: the in-game section fades every picture it holds up to full alpha.

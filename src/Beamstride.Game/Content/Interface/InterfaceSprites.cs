@@ -4,6 +4,7 @@ using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Resources;
 using Beamstride.Game.Core;
 using static Beamstride.Game.Content.Interface.Shapes;
+using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Content.Interface;
 
@@ -17,20 +18,20 @@ public static class InterfaceSprites
     public const string LevelCompleted = GUIManager.LevelCompletedSpritePath;
     public const string LevelNext = GUIManager.LevelNextSpritePath;
     public const string LevelCurrent = GUIManager.LevelCurrentSpritePath;
-    public const string Coin = "Canvas/coin";
-    public const string Skull = "Canvas/skull";
-    public const string Key = "Canvas/key";
-    public const string Chest = "Canvas/chest";
-    public const string Shine = "Canvas/shine";
-    public const string Finger = "Canvas/finger";
-    public const string Arrow = "Canvas/arrow";
-    public const string Infinity = "Canvas/infinity";
-    public const string Area = "Canvas/area";
-    public const string SoundOn = "Canvas/soundOn";
-    public const string SoundOff = "Canvas/soundOff";
-    public const string HapticOn = "Canvas/hapticOn";
-    public const string HapticOff = "Canvas/hapticOff";
-    public const string Pill = "Canvas/pill";
+    public const string Coin = ResourcePaths.CoinSprite;
+    public const string Skull = ResourcePaths.SkullSprite;
+    public const string Key = ResourcePaths.KeySprite;
+    public const string Chest = ResourcePaths.ChestSprite;
+    public const string Shine = ResourcePaths.ShineSprite;
+    public const string Finger = ResourcePaths.FingerSprite;
+    public const string Arrow = ResourcePaths.ArrowSprite;
+    public const string Infinity = ResourcePaths.InfinitySprite;
+    public const string Area = ResourcePaths.AreaSprite;
+    public const string SoundOn = ResourcePaths.SoundOnSprite;
+    public const string SoundOff = ResourcePaths.SoundOffSprite;
+    public const string HapticOn = ResourcePaths.HapticOnSprite;
+    public const string HapticOff = ResourcePaths.HapticOffSprite;
+    public const string Pill = ResourcePaths.PillSprite;
 
     /// <summary>Where the fingertip sits in the hand picture, as a fraction of its size: the hint moves the tip.</summary>
     public static readonly Vector2 FingertipPivot = new(0.39f, 0.96f);
