@@ -2,10 +2,12 @@ using Beamstride.Game.Core;
 
 namespace Beamstride.Game.Powers;
 
-/// <summary>
-/// The fence power around the player. Only the type exists so far, so that the run can declare
-/// where it keeps the active fence; the fences come with the fence work.
-/// </summary>
+/// <summary>One fence set of the fence power: its pieces are walls with hit points.</summary>
 public class FenceController : DuoBehaviour
 {
+    /// <summary>Grows the set into place (true) or shrinks and hides it (false).</summary>
+    public void AnimateFence(bool isActive)
+    {
+        // SKELETON: the fence work fills this in.
+    }
 }

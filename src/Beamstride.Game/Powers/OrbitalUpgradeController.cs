@@ -2,10 +2,12 @@ using Beamstride.Game.Core;
 
 namespace Beamstride.Game.Powers;
 
-/// <summary>
-/// The orbiter power on a character. Only the type exists so far, so that the character can
-/// declare where it keeps it; the orbiters come with the orbiter work.
-/// </summary>
+/// <summary>The orbiter power on a character: orbiters circling it, evenly spaced.</summary>
 public class OrbitalUpgradeController : DuoBehaviour
 {
+    /// <summary>Adds <paramref name="count"/> orbiters and spaces all of them evenly again.</summary>
+    public void AddOrbiter(int count)
+    {
+        // SKELETON: the orbiter work fills this in.
+    }
 }
