@@ -11,6 +11,7 @@ using Beamstride.Game.Content.Characters;
 using Beamstride.Game.Core;
 using Beamstride.Game.Core.Names;
 using Beamstride.Game.Player;
+using Beamstride.Game.Powers;
 
 namespace Beamstride.Game.Enemies;
 
@@ -367,7 +368,8 @@ public class Enemy : DuoBehaviour
 
         if (other.CompareTag(Tags.Wall))
         {
-            // Walls take their damage once fences exist; the attack pose holds meanwhile.
+            // Every step of pressing strikes; the wall's own cooldown decides which blows count.
+            other.GetComponent<WallController>()?.GetHit(WallDamage);
             coll = collision.Collider;
             attacking = true;
         }

@@ -28,6 +28,12 @@ internal static class PowerTemplates
     private static readonly Color Stone = Palette.Hex("#A9A3B8");
     private static readonly Color ShieldBlue = Palette.Hex("#6FE3FF");
 
+    /// <summary>One sweep of the orbiters round the character every three seconds.</summary>
+    private const float OrbitDegreesPerSecond = 120f;
+
+    /// <summary>Starting hit points of a fence piece by fence level: each set is worth more blows.</summary>
+    private static readonly float[] WallHitPoints = [24f, 36f, 60f];
+
     /// <summary>One orbiter: a glowing spinning star-blade that circles the player and cuts what it meets.</summary>
     public static GameObject Orbiter(ContentKit kit)
     {
@@ -55,13 +61,21 @@ internal static class PowerTemplates
         return root;
     }
 
-    /// <summary>The orbiter power on the player: its first child carries the orbiters, at chest height.</summary>
+    /// <summary>
+    /// The orbiter power on the player: its first child carries the orbiters at chest height and
+    /// turns, so the evenly spaced orbiters sweep round the character.
+    /// </summary>
     public static GameObject OrbitalUpgrade()
     {
         var root = Parts.Root("OrbitalUpgrade");
         root.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        Parts.Child(root, "Orbiters", Vector3.Zero);
-        root.AddComponent<OrbitalUpgradeController>();
+        var carrier = Parts.Child(root, "Orbiters", Vector3.Zero);
+        var sweep = carrier.AddComponent<Rotate>();
+        sweep.speed = 1f;
+        sweep.eulerAngles = new Vector3(0f, OrbitDegreesPerSecond, 0f);
+        var controller = root.AddComponent<OrbitalUpgradeController>();
+        controller.childCarrier = carrier.Transform;
+        controller.orbitDistance = 3f;
         return root;
     }
 
@@ -129,16 +143,22 @@ internal static class PowerTemplates
             solid.Size = new Vector3(pieceWidth, height, 0.4f);
             solid.Center = new Vector3(0f, height * 0.5f, 0f);
 
-            var bar = Parts.Billboard(wall, "HpBar", SpriteArt.BarFill(kit), new Vector3(0f, height + 0.45f, 0f), new Vector2(1f, 0.16f), Palette.Gold, 11);
+            var bar = Parts.Billboard(wall, ChildNames.HpBar, SpriteArt.BarFill(kit), new Vector3(0f, height + 0.45f, 0f), new Vector2(1f, 0.16f), Palette.Gold, 11);
             bar.Material = kit.SpriteMaterial("Wall hit points", health: 1f);
             bar.GameObject.SetActive(false);
             var debris = Parts.Child(wall, "Debris", new Vector3(0f, height * 0.6f, 0f));
             var d = Fx.Burst(debris, 8, Fx.Range(2f, 4f), Fx.Range(0.14f, 0.26f), Fx.Range(0.4f, 0.7f), Fx.Colors(level < 3 ? Wood : Stone, level < 3 ? WoodDark : Palette.Darker(Stone, 0.7f)), SpriteArt.Square(kit), additive: false);
             d.PlayOnAwake = false;
             d.Gravity = new Vector3(0f, -12f, 0f);
+
+            var hits = wall.AddComponent<WallController>();
+            hits.wallHp = WallHitPoints[level - 1];
+            hits.wallHpBar = bar;
+            hits.vfx = d;
+            hits.boundsRenderer = look;
         }
 
-        var vfx = Parts.Child(root, "VFX", new Vector3(0f, 0.2f, 0f));
+        var vfx = Parts.Child(root, ChildNames.Vfx, new Vector3(0f, 0.2f, 0f));
         var dust = Fx.Burst(vfx, 60, Fx.Range(2f, 4f), Fx.Range(0.6f, 1.1f), Fx.Range(0.5f, 0.9f), Fx.Colors(Palette.Hex("#EFE6D2"), Palette.Hex("#CDBF9F")), SpriteArt.Puff(kit), additive: false);
         dust.Shape = new ParticleShape { Kind = ParticleShapeKind.Box, BoxSize = new Vector3(radius * 2f, 0.2f, radius * 2f) };
         dust.Drag = 3f;

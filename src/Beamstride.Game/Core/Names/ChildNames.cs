@@ -34,4 +34,7 @@ public static class ChildNames
 
     /// <summary>The interface's safe-area rectangle.</summary>
     public const string SafeArea = "SafeArea";
+
+    /// <summary>The dust child of a fence set, played as the set rises or falls.</summary>
+    public const string Vfx = "VFX";
 }
