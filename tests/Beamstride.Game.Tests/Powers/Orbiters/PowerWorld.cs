@@ -58,9 +58,9 @@ internal sealed class PowerWorld
         return controller;
     }
 
-    /// <summary>A fence set standing at the level's origin, not yet grown.</summary>
-    public FenceController Fence(int level) =>
-        Scene.Instantiate(Gameplay.prefabs[TemplateKeys.FencesPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture)], Vector3.Zero, Quaternion.Identity, Gameplay.world!.Transform)
+    /// <summary>A fence set standing at the level's origin (or at <paramref name="at"/>), not yet grown.</summary>
+    public FenceController Fence(int level, Vector3? at = null) =>
+        Scene.Instantiate(Gameplay.prefabs[TemplateKeys.FencesPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture)], at ?? Vector3.Zero, Quaternion.Identity, Gameplay.world!.Transform)
             .GetComponent<FenceController>()!;
 
     /// <summary>The spike field under the level with its first <paramref name="rings"/> rings shown, at that spike level.</summary>
