@@ -18,7 +18,8 @@ namespace Beamstride.Game.Content.Powers;
 /// <remarks>
 /// The fence sets and the spike field are placed by the game at the level's origin; every level
 /// is laid out around its origin, so rings about it stand between the middle of the island and the
-/// road that circles it.
+/// road that circles it. Spike rings (4, 6 and 8 units out) and fence sets (5, 7 and 9) take turns,
+/// so no spike stands inside a wall whichever of them are bought.
 /// </remarks>
 internal static class PowerTemplates
 {
@@ -125,8 +126,8 @@ internal static class PowerTemplates
         var (radius, count, height) = level switch
         {
             1 => (5f, 8, 0.9f),
-            2 => (6.5f, 12, 1.15f),
-            _ => (8f, 16, 1.4f),
+            2 => (7f, 12, 1.15f),
+            _ => (9f, 18, 1.4f),
         };
 
         var piece = level < 3 ? Picket(kit, height) : StoneWall(kit, height);
