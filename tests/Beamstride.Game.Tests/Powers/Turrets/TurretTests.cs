@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beamstride.Engine.Core;
+using Beamstride.Engine.Hosting;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Game.Core;
 using Beamstride.Game.Core.Names;
@@ -162,6 +163,10 @@ public sealed class TurretTests
         var log = LevelRunLog.Of(world.Scene);
         Assert.Equal(1, log.KillsBy(KillSource.Turret));
         Assert.Equal(0, log.KillsBy(KillSource.Laser));
+        var summary = new RunSummary();
+        log.Contribute(summary);
+        Assert.Equal(1, (long)summary["killsBy"]!["turret"]!);
+        Assert.Equal(["laser", "turret", "rocket", "orbiter", "spikes", "wall", "blast"], summary["killsBy"]!.AsObject().Select(p => p.Key));
     }
 
     private static List<GameObject> Bullets(TurretController turret)

@@ -52,6 +52,21 @@ internal sealed class TurretWorld
 
     public void Run(float seconds) => Enemies.World.Run(seconds);
 
+    /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="maxFrames"/> frames; the frames stepped, or -1.</summary>
+    public int StepUntil(Func<bool> done, int maxFrames)
+    {
+        for (var i = 1; i <= maxFrames; i++)
+        {
+            Step();
+            if (done())
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>A level turret, collapsed, at <see cref="TurretPlace"/>; it has started once this returns.</summary>
     public TurretController Turret()
     {
