@@ -31,6 +31,18 @@ public sealed class RunSummary
         _fields[key] = array;
     }
 
+    /// <summary>A nested object of counts, in the order given.</summary>
+    public void Set(string key, IEnumerable<KeyValuePair<string, long>> counts)
+    {
+        var map = new JsonObject();
+        foreach (var (name, count) in counts)
+        {
+            map[name] = count;
+        }
+
+        _fields[key] = map;
+    }
+
     public bool Has(string key) => _fields.ContainsKey(key);
 
     public JsonNode? this[string key] => _fields[key];

@@ -52,6 +52,7 @@ public static class GameContent
         registry.RegisterTemplate(ResourcePaths.Explosion, () => EffectTemplates.Explosion(kit));
         registry.RegisterTemplate(ResourcePaths.Poof, () => EffectTemplates.Poof(kit));
         registry.RegisterTemplate(ResourcePaths.FloatingText, PlayerBits.FloatingText);
+        registry.RegisterTemplate(ResourcePaths.Missile, () => MissileTemplates.Missile(kit));
 
         foreach (var (name, build) in HatTemplates.All)
         {

@@ -88,7 +88,7 @@ public partial class GameplayManager
 
         enemies.Remove(enemy);
         killCount += 1;
-        LevelRunLog.Of(Scene!).EnemyKilled();
+        LevelRunLog.Of(Scene!).EnemyKilled(enemy.killedBy);
         UpdateLevelProgressText();
 
         if (killCount < reqLevelFinishKillCount)

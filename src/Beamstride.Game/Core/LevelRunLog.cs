@@ -1,17 +1,21 @@
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Hosting;
+using Beamstride.Game.Enemies;
 
 namespace Beamstride.Game.Core;
 
 /// <summary>
 /// What the level runs of a session came to, for the hosts: how many ended and how, the coins
-/// collected, and whether the game has settled after the last one (its end screen closed and the
+/// collected, the kills by what made them, and whether the game has settled after the last one (its end screen closed and the
 /// next level built), so <c>--runs N</c> stops with the save data complete.
 /// </summary>
 public sealed class LevelRunLog : ILevelRunSource, ISummaryContributor
 {
     private readonly Scene _scene;
+    private static readonly KillSource[] Sources = Enum.GetValues<KillSource>();
+
     private readonly List<string> _powers = new();
+    private readonly long[] _killsBy = new long[Sources.Length];
     private bool _awaitingNextLevel;
 
     private LevelRunLog(Scene scene) => _scene = scene;
@@ -49,7 +53,14 @@ public sealed class LevelRunLog : ILevelRunSource, ISummaryContributor
 
     internal void CoinCollected(int amount) => CoinsCollected += amount;
 
-    internal void EnemyKilled() => Kills++;
+    /// <summary>The kills made by <paramref name="source"/> so far.</summary>
+    public long KillsBy(KillSource source) => _killsBy[(int)source];
+
+    internal void EnemyKilled(KillSource source = KillSource.Laser)
+    {
+        Kills++;
+        _killsBy[(int)source]++;
+    }
 
     internal void PowerChosen(string name) => _powers.Add(name);
 
@@ -60,7 +71,18 @@ public sealed class LevelRunLog : ILevelRunSource, ISummaryContributor
         summary.Set("losses", Losses);
         summary.Set("coinsCollected", CoinsCollected);
         summary.Set("kills", Kills);
+        summary.Set("killsBy", KillCounts());
         summary.Set("powers", _powers);
         summary.Set("levelReached", PlayerPreferences.Of(_scene).GetLevel());
+    }
+
+    private IEnumerable<KeyValuePair<string, long>> KillCounts()
+    {
+        foreach (var source in Sources)
+        {
+            // The summary's keys are camelCase, like every other field of it.
+            var name = source.ToString();
+            yield return new(char.ToLowerInvariant(name[0]) + name[1..], _killsBy[(int)source]);
+        }
     }
 }

@@ -70,6 +70,9 @@ public class Enemy : DuoBehaviour
     public BossType bossType = BossType.Mini;
     public GameObject? hat;
 
+    /// <summary>What dealt the damage that killed this enemy (for the run's kill counts).</summary>
+    public KillSource killedBy;
+
     private const int MaxBlastHits = 10;
 
     private Action? _clearHit;
@@ -252,12 +255,12 @@ public class Enemy : DuoBehaviour
         }
 
         spikeHit = true;
-        TakeDamage(dmg);
+        TakeDamage(dmg, KillSource.Spikes);
         animManager?.CallAfter(_clearSpikeHit, spikeHitCd);
     }
 
     /// <summary>Every kind of damage ends here: critical roll, hit points, flash, bar and damage number.</summary>
-    public void TakeDamage(int dmg)
+    public void TakeDamage(int dmg, KillSource source = KillSource.Laser)
     {
         if (isDead)
         {
@@ -275,6 +278,7 @@ public class Enemy : DuoBehaviour
         hp -= dealt;
         if (hp < 1f)
         {
+            killedBy = source;
             Die();
             return;
         }
@@ -412,12 +416,12 @@ public class Enemy : DuoBehaviour
         if (obj.CompareTag(Tags.Orbiter))
         {
             PushAwayFrom(other.Transform, isBoss ? 3f : 15f);
-            TakeDamage((int)((baseDmg + scene.Random.Range(-5, 5)) * 1.5f));
+            TakeDamage((int)((baseDmg + scene.Random.Range(-5, 5)) * 1.5f), KillSource.Orbiter);
         }
         else if (obj.CompareTag(Tags.Bullet))
         {
             PushAwayFrom(other.Transform, isBoss ? 1f : 3f);
-            TakeDamage(baseDmg + scene.Random.Range(-5, 5));
+            TakeDamage(baseDmg + scene.Random.Range(-5, 5), KillSource.Turret);
             scene.Destroy(obj);
         }
         else if (obj.CompareTag(Tags.Missile))
@@ -467,7 +471,7 @@ public class Enemy : DuoBehaviour
                 continue;
             }
 
-            enemy.TakeDamage(baseDmg + scene.Random.Range(-5, 5));
+            enemy.TakeDamage(baseDmg + scene.Random.Range(-5, 5), enemy == this ? KillSource.Rocket : KillSource.Blast);
             enemy.PushAwayFrom(missile, enemy.isBoss ? 1f : 10f);
         }
 

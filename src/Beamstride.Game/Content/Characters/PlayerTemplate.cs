@@ -287,7 +287,10 @@ internal static class PlayerTemplate
         for (var i = 0; i < places.Length; i++)
         {
             var launcher = Parts.Child(mounts, $"RocketLauncher{i + 1}", places[i], Rotation.Euler(-60f, 0f, 0f));
-            Parts.Child(launcher, "Muzzle", new Vector3(0f, 0f, 0.32f));
+            // The muzzle's launch flash is the launcher's first child's effect.
+            var muzzle = Parts.Child(launcher, "Muzzle", new Vector3(0f, 0f, 0.32f));
+            var flash = Fx.Burst(muzzle, 10, Fx.Range(1.5f, 3f), Fx.Range(0.15f, 0.3f), Fx.Range(0.15f, 0.3f), Fx.Colors(Palette.Gold, Palette.Hex("#FF6A1F")), SpriteArt.Glow(kit), additive: true, shape: ParticleShapeKind.Cone, radius: 0.05f);
+            flash.PlayOnAwake = false;
             Parts.Mesh(launcher, "Tube", kit.UnitCylinder, body, new Vector3(0f, 0f, 0.05f), new Vector3(0.16f, 0.5f, 0.16f), Rotation.Euler(90f, 0f, 0f));
             Parts.Mesh(launcher, "Cap", kit.UnitCone, tip, new Vector3(0f, 0f, 0.34f), new Vector3(0.15f, 0.16f, 0.15f), Rotation.Euler(90f, 0f, 0f));
             launcher.SetActive(false);

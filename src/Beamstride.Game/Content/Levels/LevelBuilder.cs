@@ -567,7 +567,7 @@ internal static class LevelBuilder
             var (position, yaw) = data.At is not null && data.Position is null
                 ? place.BesideRoad(data, 3.4f, $"turret {i + 1}")
                 : place.At(data, $"turret {i + 1}");
-            var turret = LevelPieces.Turret(kit, position, data.Rotation ?? yaw);
+            var turret = TurretPiece.Turret(kit, position, data.Rotation ?? yaw);
             turret.Name = $"Turret{i + 1}";
             turret.Transform.SetParent(root.Transform, false);
             reserved.Add((Flat(position), 1.8f));

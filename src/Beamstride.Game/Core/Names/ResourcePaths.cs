@@ -28,6 +28,9 @@ public static class ResourcePaths
     public const string Poof = "vfx/Poof";
     public const string FloatingText = "Prefabs/FloatingText";
 
+    /// <summary>A rocket launcher's missile; the launchers load it themselves, it is not in the template table.</summary>
+    public const string Missile = "Prefabs/Upgradeables/Rocket/Missile";
+
     /// <summary>Followed by the level template's number, from 1.</summary>
     public const string LevelPrefix = "Prefabs/Levels/Level";
 
