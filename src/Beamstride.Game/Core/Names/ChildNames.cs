@@ -34,4 +34,7 @@ public static class ChildNames
 
     /// <summary>The interface's safe-area rectangle.</summary>
     public const string SafeArea = "SafeArea";
+
+    /// <summary>The part of a hexagon tile whose depth is the spacing of the field's rows.</summary>
+    public const string InnerSize = "InnerSize";
 }
