@@ -49,6 +49,7 @@ public static class GameContent
         registry.RegisterTemplate(ResourcePaths.OrbitalController, PowerTemplates.OrbitalUpgrade);
         registry.RegisterTemplate(ResourcePaths.SpikesController, () => PowerTemplates.SpikeField(kit));
         registry.RegisterTemplate(ResourcePaths.Shield, () => PowerTemplates.Shield(kit));
+        registry.RegisterTemplate(ResourcePaths.HexagonField, () => HexagonFieldTemplate.Build(kit));
         registry.RegisterTemplate(ResourcePaths.Explosion, () => EffectTemplates.Explosion(kit));
         registry.RegisterTemplate(ResourcePaths.Poof, () => EffectTemplates.Poof(kit));
         registry.RegisterTemplate(ResourcePaths.FloatingText, PlayerBits.FloatingText);

@@ -8,6 +8,7 @@ using Beamstride.Engine.Paths;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Resources;
 using Beamstride.Game.Content.Looks;
+using Beamstride.Game.Content.Powers;
 using Beamstride.Game.Content.Props;
 using Beamstride.Game.Core;
 using Beamstride.Game.Core.Waves;
@@ -169,6 +170,7 @@ internal static class LevelBuilder
             LevelPieces.FinishLine(kit, position, yaw, data.Path!.Width).Transform.SetParent(root.Transform, false);
         }
 
+        BuildHexagonField(kit, root, data.HexagonField, reserved);
         BuildProps(kit, palette, root, data, place, reserved);
         Validate(fileName, root);
         return root;
@@ -378,6 +380,11 @@ internal static class LevelBuilder
             }
         }
 
+        if (data.HexagonField is { } hexagons && !(hexagons.Size is >= 1 and <= 15 && hexagons.TileSize is >= 0.5f and <= 4f && hexagons.RegenTime is >= 0f and <= 60f))
+        {
+            throw Problem($"the hexagon field needs a size of 1 to 15 tiles, a tile size of 0.5 to 4 and a regeneration time of 0 to 60 seconds (it has {hexagons.Size}, {hexagons.TileSize} and {hexagons.RegenTime})");
+        }
+
         if (data.Waves is not { } waves)
         {
             throw Problem("\"waves\" is missing: a level needs the numbers of its enemy waves");
@@ -537,6 +544,17 @@ internal static class LevelBuilder
         LevelPieces.UpgradeZone(kit, palette, position, side).Transform.SetParent(root.Transform, false);
         reserved.Add((Flat(position), LevelPieces.ZoneSize));
         reserved.Add((Flat(position + side), 2.8f));
+    }
+
+    private static void BuildHexagonField(ContentKit kit, GameObject root, HexagonFieldData? data, List<(Vector2, float)> reserved)
+    {
+        if (data is null)
+        {
+            return;
+        }
+
+        HexagonFieldTemplate.Build(kit, data.Size, data.TileSize, data.Regenerating, data.RegenTime).Transform.SetParent(root.Transform, false);
+        reserved.Add((Vector2.Zero, data.Size * (data.TileSize + HexagonFieldTemplate.Padding) * 0.6f));
     }
 
     private static void BuildSpawnPoints(GameObject root, SpawnData data)

@@ -39,6 +39,9 @@ internal sealed class LevelData
     public List<PropData>? Props { get; set; }
 
     public List<ScatterData>? Scatter { get; set; }
+
+    /// <summary>Tiles round the level's origin that sink under the player's feet; most levels have none.</summary>
+    public HexagonFieldData? HexagonField { get; set; }
 }
 
 /// <summary>A piece of land: a disc ("circle", with a radius) or a rounded rectangle ("box", with a size and a turn).</summary>
@@ -176,4 +179,20 @@ internal sealed class ScatterData
 
     [JsonIgnore]
     public float MaxScale => Scale is { Length: >= 2 } s ? s[1] : MinScale * 1.3f;
+}
+
+/// <summary>
+/// A hexagon field: "size" rows of "size" tiles, "tileSize" corner to corner, centred on the
+/// level's origin (a field always lays itself out there); "regenerating" tiles rise again
+/// "regenTime" seconds after they sank.
+/// </summary>
+internal sealed class HexagonFieldData
+{
+    public int Size { get; set; } = 3;
+
+    public float TileSize { get; set; } = 1.4f;
+
+    public bool Regenerating { get; set; } = true;
+
+    public float RegenTime { get; set; } = 3f;
 }

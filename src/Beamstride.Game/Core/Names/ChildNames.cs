@@ -37,4 +37,7 @@ public static class ChildNames
 
     /// <summary>The dust child of a fence set, played as the set rises or falls.</summary>
     public const string Vfx = "VFX";
+
+    /// <summary>The part of a hexagon tile whose depth is the spacing of the field's rows.</summary>
+    public const string InnerSize = "InnerSize";
 }

@@ -34,6 +34,9 @@ public static class ResourcePaths
     /// <summary>Followed by the level template's number, from 1.</summary>
     public const string LevelPrefix = "Prefabs/Levels/Level";
 
+    /// <summary>A patch of hexagon tiles that sink under the player's feet.</summary>
+    public const string HexagonField = "Prefabs/Upgradeables/HexagonField/HexagonField";
+
     /// <summary>Folder of the flag sprites shown on name labels.</summary>
     public const string FlagsFolder = "Canvas/Flags";
 
