@@ -116,10 +116,10 @@ public static class LevelUpScreen
 
         var badge = Element(UpgradeCatalogue.LockedName, node.Obj, Vector2.Zero, Vector2.Zero);
         badge.Rect.StretchToParent();
-        var veil = Picture(badge.Obj, null, Color.FromHex("#1A2035").WithAlpha(0.82f));
-        veil.CornerRadius = 34f;
-        var text = Element("Text", badge.Obj, new Vector2(46f, 0f), new Vector2(420f, 120f));
-        var lockedText = Text(text.Obj, UpgradeUIController.LockedTextPrefix + "3", 36f, Color.White);
+        // The veil lets the teaser's name show through: the point of a teaser is to be read.
+        Picture(badge.Obj, resources.Load<Sprite>(LevelUpSprites.LockedVeil), Color.White);
+        var text = Element("Text", badge.Obj, new Vector2(168f, 0f), new Vector2(240f, 110f));
+        var lockedText = Text(text.Obj, UpgradeUIController.LockedTextPrefix + "3", 31f, Color.FromHex("#FFD23F"));
         var padlock = Element("Padlock", badge.Obj, new Vector2(-222f, 0f), new Vector2(96f, 96f));
         Picture(padlock.Obj, resources.Load<Sprite>(LevelUpSprites.Padlock), Color.White);
         badge.Obj.SetActive(false);

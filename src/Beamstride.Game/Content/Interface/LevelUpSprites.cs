@@ -17,6 +17,7 @@ public static class LevelUpSprites
     public const string Ribbon = "Canvas/LevelUp/ribbon";
     public const string Star = "Canvas/LevelUp/star";
     public const string Padlock = "Canvas/LevelUp/padlock";
+    public const string LockedVeil = "Canvas/LevelUp/lockedVeil";
     public const string IconPrefix = "Canvas/LevelUp/icon_";
 
     private const int IconSize = 128;
@@ -32,6 +33,7 @@ public static class LevelUpSprites
         resources.Register(Ribbon, DrawRibbon);
         resources.Register(Star, DrawStar);
         resources.Register(Padlock, DrawPadlock);
+        resources.Register(LockedVeil, DrawLockedVeil);
         foreach (var type in Enum.GetValues<UpgradeType>())
         {
             var t = type;
@@ -87,6 +89,24 @@ public static class LevelUpSprites
         painter.Fill(Box(new Vector2(48f, 44f), new Vector2(24f, 4f), 3f), White.WithAlpha(0.35f));
         painter.Fill(Union(Circle(new Vector2(48f, 32f), 5.5f), Box(new Vector2(48f, 23f), new Vector2(2.5f, 7f), 2f)), Rim);
         return painter.ToSprite(Padlock);
+    }
+
+    /// <summary>
+    /// The locked badge's veil, the size of a button: light on the left, where the teaser's icon and
+    /// name show through, near solid on the right, where the lock text stands.
+    /// </summary>
+    private static Sprite DrawLockedVeil()
+    {
+        const int w = 600;
+        const int h = 150;
+        var painter = new SpritePainter(w, h);
+        var shade = Color.FromHex("#1A2035");
+        painter.Fill(Box(new Vector2(w * 0.5f, h * 0.5f), new Vector2(w * 0.5f, h * 0.5f), 34f), p =>
+        {
+            var u = Math.Clamp((p.X - (w * 0.47f)) / (w * 0.12f), 0f, 1f);
+            return shade.WithAlpha(0.58f + (0.37f * u * u * (3f - (2f * u))));
+        });
+        return painter.ToSprite(LockedVeil);
     }
 
     /// <summary>A rounded tile in the upgrade's colour with its glyph in white on a dark rim.</summary>
@@ -146,9 +166,11 @@ public static class LevelUpSprites
                 painter.Outlined(Circle(c + new Vector2(23f, -23f), 9f), Color.FromHex("#FFE066"), Rim, 3.5f);
                 break;
             case UpgradeType.Shield:
-                var shield = Union(Box(c + new Vector2(0f, 14f), new Vector2(30f, 22f), 6f), Polygon(c + new Vector2(-30f, 10f), c + new Vector2(30f, 10f), c + new Vector2(0f, -40f)));
+                var shield = Grow(Polygon(c + new Vector2(-27f, 30f), c + new Vector2(0f, 36f), c + new Vector2(27f, 30f), c + new Vector2(27f, 4f), c + new Vector2(18f, -18f), c + new Vector2(0f, -34f), c + new Vector2(-18f, -18f), c + new Vector2(-27f, 4f)), 4f);
                 painter.Outlined(shield, White, Rim, 4f);
-                painter.Fill(Intersect(shield, HalfPlane(c, new Vector2(-1f, 0f))), Color.FromHex("#CFE7FF"));
+                painter.Fill(Intersect(Grow(shield, -7f), HalfPlane(c, new Vector2(-1f, 0f))), Color.FromHex("#CFE7FF"));
+                painter.Fill(Box(c + new Vector2(0f, 2f), new Vector2(3.5f, 20f), 2f), Color.FromHex("#2E7FE0"));
+                painter.Fill(Box(c + new Vector2(0f, 8f), new Vector2(16f, 3.5f), 2f), Color.FromHex("#2E7FE0"));
                 break;
             case UpgradeType.Turret:
                 painter.Outlined(Segment(c + new Vector2(0f, 6f), c + new Vector2(36f, 28f), 7f), Color.FromHex("#DDE5F5"), Rim, 4f);
