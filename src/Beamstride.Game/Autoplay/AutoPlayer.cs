@@ -4,6 +4,8 @@ using Beamstride.Engine.UI;
 using Beamstride.Game.Core;
 using Beamstride.Game.Enemies;
 using Beamstride.Game.Player;
+using Beamstride.Game.Powers;
+using Beamstride.Game.Powers.LevelUp;
 using Beamstride.Game.UI;
 
 namespace Beamstride.Game.Autoplay;
@@ -77,6 +79,12 @@ public sealed class AutoPlayer
         var gui = root.uiManager;
         if (gameplay is null || gui is null)
         {
+            return;
+        }
+
+        if (gameplay.upgradeUi is { uiActive: true } levelUp)
+        {
+            PickUpgrade(levelUp);
             return;
         }
 
@@ -227,6 +235,66 @@ public sealed class AutoPlayer
     }
 
     private static Vector3 AimPoint(Enemy enemy) => enemy.targetPos.Exists() ? enemy.targetPos.Position : enemy.Transform.Position;
+
+    /// <summary>
+    /// On the level-up screen: once its buttons have bounced in, taps the one it likes best, by a
+    /// fixed order of taste (powers that fight on their own first). A locked teaser is never tapped.
+    /// </summary>
+    private void PickUpgrade(UpgradeUIController screen)
+    {
+        Lift();
+        if (screen.WaitingBeforeClick || !screen.upgradeCarrier.Exists())
+        {
+            return;
+        }
+
+        UpgradeButton? best = null;
+        var bestRank = int.MaxValue;
+        var carrier = screen.upgradeCarrier;
+        for (var i = 0; i < carrier.ChildCount; i++)
+        {
+            var child = carrier.GetChild(i);
+            if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<UpgradeButton>() is not { } button)
+            {
+                continue;
+            }
+
+            if (child.LocalScale.X < 0.999f || button.lockedBadge is { ActiveSelf: true })
+            {
+                continue;
+            }
+
+            var rank = Taste(button.type);
+            if (rank < bestRank)
+            {
+                best = button;
+                bestRank = rank;
+            }
+        }
+
+        if (best?.GetComponent<RectTransform>() is { } rect)
+        {
+            Tap(rect.ScreenRect.Center);
+        }
+    }
+
+    /// <summary>How much the built-in player likes an upgrade: lower first; powers that fight on their own lead.</summary>
+    private static int Taste(UpgradeType type) => type switch
+    {
+        UpgradeType.Turret => 0,
+        UpgradeType.Rocket => 1,
+        UpgradeType.Orbit => 2,
+        UpgradeType.ExtraChar => 3,
+        UpgradeType.Spikes => 4,
+        UpgradeType.RefillHp => 5,
+        UpgradeType.Shield => 6,
+        UpgradeType.Wall => 7,
+        UpgradeType.Dmg => 8,
+        UpgradeType.Penetration => 9,
+        UpgradeType.LaserLength => 10,
+        UpgradeType.CriticalChance => 11,
+        _ => 12,
+    };
 
     private void PressEndScreenButton(GUIManager gui)
     {

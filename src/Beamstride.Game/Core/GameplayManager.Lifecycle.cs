@@ -107,7 +107,7 @@ public partial class GameplayManager
             movement.Heal();
         }
 
-        // GainShield comes here with the powers work.
+        GainShield();
         gameState = GameState.InGame;
         if (player.Exists())
         {

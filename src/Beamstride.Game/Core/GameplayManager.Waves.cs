@@ -11,6 +11,10 @@ namespace Beamstride.Game.Core;
 // behind the waves are the level's own, from the "waves" block of its data file.
 public partial class GameplayManager
 {
+    private const float LevelUpRetryDelay = 0.25f;
+
+    private Action? _openLevelUpChoice;
+
     /// <summary>
     /// The spawn routine of the waves: a group at once, then one after every pause while fewer than
     /// the level's most enemies live; from the big boss on no more groups, and the run is won once
@@ -114,11 +118,32 @@ public partial class GameplayManager
         ShowBossesLeft(n);
     }
 
-    /// <summary>Upgrade zone paid: the player levels up.</summary>
+    /// <summary>
+    /// Upgrade zone paid: the player levels up and the level-up choice opens. When a choice is
+    /// already open this one waits for it: the retry runs on game time, which stands still until
+    /// the open choice has closed.
+    /// </summary>
     public void LevelUp()
     {
         audioManager.PlaySfx(SoundNames.UpgradeUp);
         playerLevel += 1;
+        OpenLevelUpChoice();
+    }
+
+    private void OpenLevelUpChoice()
+    {
+        if (!upgradeUi.Exists())
+        {
+            return;
+        }
+
+        if (upgradeUi.uiActive)
+        {
+            animManager.CallAfter(_openLevelUpChoice ??= OpenLevelUpChoice, LevelUpRetryDelay);
+            return;
+        }
+
+        upgradeUi.OpenUpgradesUi();
     }
 
     private Enemy? CreateEnemy(GameObject template, Vector3 position, float scale)

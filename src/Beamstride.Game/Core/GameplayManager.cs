@@ -39,9 +39,8 @@ namespace Beamstride.Game.Core;
 /// <see cref="LevelRun"/>; the fields of the run below forward to it.
 /// </para>
 /// <para>
-/// Not here yet, each left to the work that brings it: opening the level-up choice from
-/// <see cref="LevelUp"/> (the choice screen cannot be opened yet); the powers (<c>GainShield</c> on revive, fences, rockets,
-/// spikes, turrets, extra characters); the player's name label.
+/// The powers a level-up choice turns on are in <c>GameplayManager.Powers.cs</c>. Not here yet:
+/// the player's name label.
 /// </para>
 /// <para>
 /// The success screen draws its unlock-item bar from the reward manager's current unlock item.

@@ -9,6 +9,7 @@ using Beamstride.Game.Content.Effects;
 using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Core.Names;
 using Beamstride.Game.Player;
+using Beamstride.Game.Powers;
 
 namespace Beamstride.Game.Content.Characters;
 
@@ -293,6 +294,7 @@ internal static class PlayerTemplate
             flash.PlayOnAwake = false;
             Parts.Mesh(launcher, "Tube", kit.UnitCylinder, body, new Vector3(0f, 0f, 0.05f), new Vector3(0.16f, 0.5f, 0.16f), Rotation.Euler(90f, 0f, 0f));
             Parts.Mesh(launcher, "Cap", kit.UnitCone, tip, new Vector3(0f, 0f, 0.34f), new Vector3(0.15f, 0.16f, 0.15f), Rotation.Euler(90f, 0f, 0f));
+            launcher.AddComponent<RocketLauncher>();
             launcher.SetActive(false);
         }
 

@@ -32,7 +32,7 @@ namespace Beamstride.Game.Content.Interface;
 ///                                LevelProgressDisplay (LevelProgressController: ProgressText, ProgressBar)
 ///     CollectibleSection         (CoinCounterController) CollectibleBG, CollectibleIcon, CollectibleText,
 ///                                CollectedAmountText
-///     LevelUpSection             (UpgradeUIController) hidden, empty: the level-up screen's place
+///     LevelUpSection             (UpgradeUIController) hidden: the level-up screen, see LevelUpScreen
 ///     ShopSection                (ShopSectionController) hidden, empty: the shop screen's place
 ///   Pulse                        full-screen flash
 ///   PopUpText
@@ -61,6 +61,7 @@ public static class GameCanvas
     {
         ArgumentNullException.ThrowIfNull(resources);
         InterfaceSprites.Register(resources);
+        LevelUpSprites.Register(resources);
         resources.RegisterTemplate(GUIManager.MuteButtonModulePath, () => BuildSwitch(resources, "MuteButton", InterfaceSprites.SoundOn, InterfaceSprites.SoundOff, new Vector2(170f, -70f)));
         resources.RegisterTemplate(GUIManager.HapticButtonModulePath, () => BuildSwitch(resources, "HapticButton", InterfaceSprites.HapticOn, InterfaceSprites.HapticOff, new Vector2(70f, -70f)));
         resources.RegisterTemplate(EndLevelTemplatePath, () => BuildEndLevelScreen(resources));
@@ -98,7 +99,7 @@ public static class GameCanvas
         layout.controlsHint = BuildControllerSection(resources, safeArea.Obj);
         layout.levelProgress = BuildLevelProgressSection(resources, safeArea.Obj);
         layout.coinCounter = BuildCollectibleSection(resources, safeArea.Obj);
-        layout.levelUp = EmptyRoom<UpgradeUIController>(LevelUpSectionName, safeArea.Obj);
+        layout.levelUp = BuildLevelUpSection(resources, safeArea.Obj);
         layout.shop = EmptyRoom<ShopSectionController>(ShopSectionName, safeArea.Obj);
 
         var pulse = Element(GUIManager.PulseObjName, root);
@@ -239,6 +240,15 @@ public static class GameCanvas
 
         section.Obj.SetActive(false);
         return controller;
+    }
+
+    /// <summary>The level-up screen, hidden until the first level-up; <see cref="LevelUpScreen"/> builds it.</summary>
+    private static UpgradeUIController BuildLevelUpSection(ResourceRegistry resources, GameObject safeArea)
+    {
+        var room = Element(LevelUpSectionName, safeArea);
+        room.Rect.StretchToParent();
+        room.Obj.SetActive(false);
+        return LevelUpScreen.Build(resources, room.Obj);
     }
 
     /// <summary>A hidden, empty section filling the whole safe area, carrying the controller of the screen that will live there.</summary>
