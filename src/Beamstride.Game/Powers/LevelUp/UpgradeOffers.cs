@@ -53,19 +53,8 @@ public static class UpgradeOffers
         }
     }
 
-    /// <summary>
-    /// The orbiters a controller holds: the children of its orbiter carrier, its first child
-    /// (as the orbital template builds it). None when there is no controller.
-    /// </summary>
-    public static int OrbiterCount(OrbitalUpgradeController? controller)
-    {
-        if (!controller.Exists() || controller.Transform.ChildCount == 0)
-        {
-            return 0;
-        }
-
-        return controller.Transform.GetChild(0).ChildCount;
-    }
+    /// <summary>The orbiters a controller holds; none when there is no controller.</summary>
+    public static int OrbiterCount(OrbitalUpgradeController? controller) => controller.Exists() ? controller.orbitCount : 0;
 
     private static void Add(List<UpgradeType> into, UpgradeType type, bool offered)
     {

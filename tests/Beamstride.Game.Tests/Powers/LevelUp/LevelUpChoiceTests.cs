@@ -116,6 +116,7 @@ public sealed class LevelUpChoiceTests
         var controller = new GameObject("Orbital", w.World.Scene).AddComponent<OrbitalUpgradeController>();
         var carrier = new GameObject("Orbiters", w.World.Scene);
         carrier.Transform.SetParent(controller.Transform, false);
+        controller.childCarrier = carrier.Transform;
         player.orbitalController = controller;
         foreach (var (orbiters, offered) in new[] { (0, true), (2, true), (4, false) })
         {
@@ -329,6 +330,7 @@ public sealed class LevelUpChoiceTests
         var controller = new GameObject("Orbital", scene).AddComponent<OrbitalUpgradeController>();
         var carrier = new GameObject("Orbiters", scene);
         carrier.Transform.SetParent(controller.Transform, false);
+        controller.childCarrier = carrier.Transform;
         for (var i = 0; i < 4; i++)
         {
             new GameObject("Orbiter", scene).Transform.SetParent(carrier.Transform, false);
