@@ -90,6 +90,10 @@ public partial class GameplayManager
         killCount += 1;
         LevelRunLog.Of(Scene!).EnemyKilled();
         UpdateLevelProgressText();
+        if (upgradeZoneController.Exists())
+        {
+            upgradeZoneController.CheckIfEnoughToUpgrade();
+        }
 
         if (killCount < reqLevelFinishKillCount)
         {
