@@ -109,6 +109,7 @@ internal sealed class ZoneWorld
         Zone.infoText = Part("InfoText").AddComponent<TextLabel>();
         Zone.wallText = Part("WallText").AddComponent<TextLabel>();
         Zone.upgradeGroundText = Part("GroundText").AddComponent<TextLabel>();
+        Zone.upgradeGroundText.Text = UpgradeZoneController.UpgradeText;
         Zone.zone = Part("Zone").AddComponent<SpriteRenderer>();
         var arrow = Part("Arrow");
         Zone.arrow = arrow.AddComponent<SpriteRenderer>();
