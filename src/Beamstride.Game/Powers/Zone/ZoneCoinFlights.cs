@@ -63,6 +63,7 @@ public sealed class ZoneCoinFlights
         public readonly Action Landed;
         public readonly Action Grown;
         public readonly Action Shrunk;
+        private readonly ZoneCoinFlights _owner;
 
         public Flight(ZoneCoinFlights owner)
         {
@@ -95,8 +96,6 @@ public sealed class ZoneCoinFlights
             };
             _owner = owner;
         }
-
-        private readonly ZoneCoinFlights _owner;
 
         private void Close()
         {
