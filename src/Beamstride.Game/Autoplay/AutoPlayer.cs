@@ -112,6 +112,12 @@ public sealed class AutoPlayer
             return;
         }
 
+        if (StaysToPay(gameplay))
+        {
+            Lift();
+            return;
+        }
+
         // The finger both walks and fires, so hold it only while something is in reach: walking
         // away from the crowd while cutting into it, and letting slow ones (a boss) catch up.
         if (_ignored is not null && (_ignoreLeft -= _dt) <= 0f)
@@ -180,6 +186,21 @@ public sealed class AutoPlayer
             _finger = next;
             _scene.Input.QueuePointerMove(_finger);
         }
+    }
+
+    /// <summary>
+    /// In the upgrade zone with coins to pay (or the price already in), the finger stays off so the
+    /// coins flow; with nothing left to pay the fight goes on and walks the player out again.
+    /// </summary>
+    private static bool StaysToPay(GameplayManager gameplay)
+    {
+        var zone = gameplay.upgradeZoneController;
+        if (!zone.Exists() || !zone.activeInteractor.Exists() || zone.IsMaxed)
+        {
+            return false;
+        }
+
+        return gameplay.numCoins > 0 || zone.curCoin >= zone.CurrentPrice;
     }
 
     /// <summary>Gives up on an enemy in reach whose hit points have not moved for a long while.</summary>

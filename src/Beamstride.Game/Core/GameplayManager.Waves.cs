@@ -94,6 +94,10 @@ public partial class GameplayManager
         killCount += 1;
         LevelRunLog.Of(Scene!).EnemyKilled(enemy.killedBy);
         UpdateLevelProgressText();
+        if (upgradeZoneController.Exists())
+        {
+            upgradeZoneController.CheckIfEnoughToUpgrade();
+        }
 
         if (killCount < reqLevelFinishKillCount)
         {

@@ -9,6 +9,7 @@ using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Content.Powers;
 using Beamstride.Game.Core;
 using Beamstride.Game.Powers;
+using Beamstride.Game.Powers.Zone;
 using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Content.Levels;
@@ -26,7 +27,7 @@ internal static class LevelPieces
     public const float WaterY = -0.55f;
 
     /// <summary>The uniform scale the upgrade building rests at (its coins make it pulse from 60 back to this).</summary>
-    public const float BuildingScale = 55f;
+    public const float BuildingScale = ZoneCoinFlights.BuildingRestScale;
 
     public const float ZoneSize = 3.6f;
 
@@ -43,35 +44,46 @@ internal static class LevelPieces
     {
         var zone = Parts.Root("UpgradeZone", Tags.UpgradeZone);
         zone.Transform.LocalPosition = position;
+        var controller = zone.AddComponent<UpgradeZoneController>();
 
-        Parts.FlatSprite(zone, "Zone", SpriteArt.ZonePad(kit), new Vector3(0f, 0.03f, 0f), new Vector2(ZoneSize, ZoneSize), Color.White, 1);
-        var groundText = Parts.Child(zone, "GroundText", new Vector3(0f, 0.05f, -0.05f), Rotation.Euler(90f, 0f, 0f));
-        Parts.Label(groundText, "UPGRADE", 0.5f, Color.White, billboard: false).SortingOrder = 2;
+        controller.zone = Parts.FlatSprite(zone, "Zone", SpriteArt.ZonePad(kit), new Vector3(0f, 0.03f, 0f), new Vector2(ZoneSize, ZoneSize), Color.White, 1);
+
+        // Written large and scaled down, so the "available" line's own size tag reads a little
+        // smaller than the word above it.
+        var groundText = Parts.Child(zone, "GroundText", new Vector3(0f, 0.05f, -0.05f), Rotation.Euler(90f, 0f, 0f), new Vector3(GroundTextScale));
+        var ground = Parts.Label(groundText, UpgradeZoneController.UpgradeText, GroundTextSize, Color.White, billboard: false);
+        ground.SortingOrder = 2;
+        controller.upgradeGroundText = ground;
 
         var arrow = Parts.Billboard(zone, "Arrow", SpriteArt.Arrow(kit), new Vector3(0f, 2.4f, 0f), new Vector2(0.9f, 1.1f), Color.White, 9);
         var bob = arrow.GameObject.AddComponent<Oscillate>();
         bob.offset = new Vector3(0f, 0.3f, 0f);
         bob.period = 0.9f;
         arrow.GameObject.SetActive(false);
+        controller.arrow = arrow;
 
         var sparkles = Parts.Child(zone, "Vfx", new Vector3(0f, 0.1f, 0f), Fx.Upwards);
-        Fx.Stream(sparkles, 16f, Fx.Range(0.8f, 1.8f), Fx.Range(0.12f, 0.24f), Fx.Range(0.8f, 1.3f), Fx.Colors(Palette.UpgradeGreen, Color.White), SpriteArt.Sparkle(kit), additive: true, new ParticleShape { Kind = ParticleShapeKind.Box, BoxSize = new Vector3(ZoneSize, ZoneSize, 0.1f) });
+        controller.vfx = Fx.Stream(sparkles, 16f, Fx.Range(0.8f, 1.8f), Fx.Range(0.12f, 0.24f), Fx.Range(0.8f, 1.3f), Fx.Colors(Palette.UpgradeGreen, Color.White), SpriteArt.Sparkle(kit), additive: true, new ParticleShape { Kind = ParticleShapeKind.Box, BoxSize = new Vector3(ZoneSize, ZoneSize, 0.1f) });
 
-        Building(kit, palette, zone, buildingOffset);
+        Building(kit, palette, zone, buildingOffset, controller);
 
         var trigger = zone.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(ZoneSize, 2f, ZoneSize);
         trigger.Center = new Vector3(0f, 1f, 0f);
         trigger.IsTrigger = true;
-        zone.AddComponent<UpgradeZoneController>();
         return zone;
     }
 
-    private static void Building(ContentKit kit, LevelPalette palette, GameObject zone, Vector3 offset)
+    // The ground text's font size in its own scaled-down units: "UPGRADE" comes out half a unit tall.
+    private const float GroundTextSize = 40f;
+    private const float GroundTextScale = 0.5f / GroundTextSize;
+
+    private static void Building(ContentKit kit, LevelPalette palette, GameObject zone, Vector3 offset, UpgradeZoneController controller)
     {
         // The game pulses this object's scale around 55; the model under it is built at 1/55 so it
         // comes out at its ordinary size.
         var building = Parts.Child(zone, "BaseBuilding", offset, scale: new Vector3(BuildingScale));
+        controller.baseBuilding = building;
         var model = Parts.Child(building, "Model", Vector3.Zero, scale: new Vector3(1f / BuildingScale));
         var walls = palette["wall"];
         var accent = palette["base"];
@@ -89,12 +101,15 @@ internal static class LevelPieces
         Parts.Mesh(model, "Beacon", kit.UnitSphere, kit.Glow(Palette.UpgradeGreen), new Vector3(0.55f, 3.4f, 0.3f), new Vector3(0.3f), outline: 0.02f);
 
         var wallText = Parts.Child(model, "WallText", new Vector3(0f, 1.4f, -1.16f));
-        Parts.Label(wallText, "BASE LV.1", 0.34f, Palette.Gold, billboard: false).SortingOrder = 3;
+        controller.wallText = Parts.Label(wallText, UpgradeZoneController.WallTextPrefix + "1", 0.34f, Palette.Gold, billboard: false);
+        controller.wallText.SortingOrder = 3;
 
         var info = Parts.Child(model, "InfoText", new Vector3(0f, 3.55f, -0.2f));
-        Parts.Label(info, "NEXT", 0.36f, Color.White).SortingOrder = 4;
+        controller.infoText = Parts.Label(info, UpgradeZoneController.NextText, 0.36f, Color.White);
+        controller.infoText.SortingOrder = 4;
         var bar = Parts.Billboard(model, "Progress", SpriteArt.BarFill(kit), new Vector3(0f, 3.15f, -0.2f), new Vector2(1.9f, 0.26f), Palette.UpgradeGreen, 4);
         bar.Material = kit.SpriteMaterial("Zone progress", health: 0f);
+        controller.progressSpriteRenderer = bar;
         Parts.Billboard(bar.GameObject, "Frame", SpriteArt.BarBack(kit), new Vector3(0f, 0f, 0.01f), new Vector2(2.04f, 0.34f), Color.White, 3);
     }
 
