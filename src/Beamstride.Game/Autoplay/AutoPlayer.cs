@@ -1,7 +1,9 @@
 using System.Numerics;
 using Beamstride.Engine.Core;
+using Beamstride.Engine.Physics;
 using Beamstride.Engine.UI;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.Enemies;
 using Beamstride.Game.Player;
 using Beamstride.Game.Powers;
@@ -36,6 +38,10 @@ public sealed class AutoPlayer
     private const float EngageReach = 0.9f;
     private const float KeepReach = 1.1f;
 
+    // While paying in the upgrade zone, an enemy nearer than this share of the laser's reach
+    // sends the player back to fighting.
+    private const float PayingSafeReach = 0.5f;
+
     // How long to wait for enemies out of reach before walking on anyway, and how long to walk on.
     // A boss is slow but always comes, and walking on from it only keeps it out of reach, so it is
     // waited for much longer.
@@ -63,6 +69,8 @@ public sealed class AutoPlayer
     private float _engagedFor;
     private Enemy? _ignored;
     private float _ignoreLeft;
+
+    private readonly TrapTiming _traps = new();
 
     public AutoPlayer(Scene scene) => _scene = scene;
 
@@ -112,11 +120,17 @@ public sealed class AutoPlayer
             return;
         }
 
-        if (StaysToPay(gameplay))
+        var traps = gameplay.world.Exists() && movement.path is { } path
+            ? _traps.Judge(gameplay.world, path, movement.distanceTravelled, movement.moveSpeed, _scene.Clock.DeltaTime)
+            : TrapTiming.Advice.Either;
+        if (traps == TrapTiming.Advice.Stand || (traps == TrapTiming.Advice.Either && StaysToPay(gameplay, movement)))
         {
             Lift();
             return;
         }
+
+        // A log about to sweep where the player stands: walk on out of its way, enemies or not.
+        var mustWalk = traps == TrapTiming.Advice.Walk;
 
         // The finger both walks and fires, so hold it only while something is in reach: walking
         // away from the crowd while cutting into it, and letting slow ones (a boss) catch up.
@@ -135,7 +149,7 @@ public sealed class AutoPlayer
         // Nothing in reach: wait for them to come, but not for ever — one stuck behind a house
         // never will, so after a while walk on along the path until the picture changes.
         var patience = nearest is { isBoss: true } ? BossPatience : Patience;
-        if (!inReach && _waiting < patience)
+        if (!inReach && _waiting < patience && !mustWalk)
         {
             Lift();
             return;
@@ -192,7 +206,7 @@ public sealed class AutoPlayer
     /// In the upgrade zone with coins to pay (or the price already in), the finger stays off so the
     /// coins flow; with nothing left to pay the fight goes on and walks the player out again.
     /// </summary>
-    private static bool StaysToPay(GameplayManager gameplay)
+    private static bool StaysToPay(GameplayManager gameplay, CharMovement movement)
     {
         var zone = gameplay.upgradeZoneController;
         if (!zone.Exists() || !zone.activeInteractor.Exists() || zone.IsMaxed)
@@ -200,7 +214,15 @@ public sealed class AutoPlayer
             return false;
         }
 
-        return gameplay.numCoins > 0 || zone.curCoin >= zone.CurrentPrice;
+        // The finger off is the lasers off: stand to pay only for a level-up the coins already
+        // cover, and only while nothing is close enough to hurt in the meantime.
+        if (!zone.CanAffordNext && zone.curCoin < zone.CurrentPrice)
+        {
+            return false;
+        }
+
+        NearestEnemy(gameplay, movement.Transform.Position, null, out var distance);
+        return distance > movement.laserLength * PayingSafeReach;
     }
 
     /// <summary>Gives up on an enemy in reach whose hit points have not moved for a long while.</summary>
