@@ -25,6 +25,8 @@ public sealed record LaunchOptions
 
     public bool Demo { get; init; }
 
+    public bool Powers { get; init; }
+
     public (int Width, int Height)? WindowSize { get; init; }
 
     public bool ShowHelp { get; init; }
@@ -43,6 +45,7 @@ public sealed record LaunchOptions
           --screenshot FILE    write a PNG of the last frame on exit (windowed mode)
           --stats FILE         write a JSON summary at exit
           --window WxH         initial window size, e.g. 540x960
+          --powers             every power at its top level from the start of each run (to try them)
           --demo               show the renderer's demo scene instead of the game
           -h, --help           show this text
         """;
@@ -87,6 +90,7 @@ public sealed record LaunchOptions
                 "--stats" => options with { StatsPath = Value() },
                 "--window" => options with { WindowSize = ParseSize(Value()) },
                 "--demo" => options with { Demo = true },
+                "--powers" => options with { Powers = true },
                 "-h" or "--help" => options with { ShowHelp = true },
                 _ => throw new FormatException($"Unknown option '{arg}'. Try --help."),
             };

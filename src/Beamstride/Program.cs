@@ -58,6 +58,12 @@ public static class Program
             host.BeforeFrame += _ => player.Act();
         }
 
+        if (options.Powers)
+        {
+            var trial = new PowerTrial(scene);
+            host.BeforeFrame += _ => trial.Act();
+        }
+
         // Without a limit a headless session would never end: ten seconds of frames is a useful smoke
         // run, and a run count gets an hour of game time before the session gives up on it.
         var maxFrames = options.Frames ?? (options.Runs is null ? 600 : 60 * 60 * 60);
@@ -122,6 +128,12 @@ public static class Program
                 // What the player queues after one frame reaches the next, as a person's input would.
                 var player = new AutoPlayer(scene);
                 afterFrame = _ => player.Act();
+            }
+
+            if (options.Powers)
+            {
+                var trial = new PowerTrial(scene);
+                afterFrame += _ => trial.Act();
             }
 
             // A run count ends the window's session as it ends a headless one: once the last run has
