@@ -213,6 +213,19 @@ public partial class GameplayManager
         }
 
         extra.orbitalController = null;
+
+        // The player's floating texts are copied too, caught mid-fade with no tween to finish them:
+        // they would hang over the copy for good.
+        var texts = extra.Transform;
+        for (var i = texts.ChildCount - 1; i >= 0; i--)
+        {
+            var child = texts.GetChild(i).GameObject;
+            if (child.Name.StartsWith(TemplateKeys.FloatingText, StringComparison.Ordinal))
+            {
+                scene.Destroy(child);
+            }
+        }
+
         extraChars.Add(extra);
     }
 
