@@ -166,11 +166,21 @@ public sealed class PowersFrameBenchmark : IBenchmark
         var kills = gameplay.killCount;
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         sampler.Record(true);
+        var profiler = new AllocationProfiler();
+        profiler.Install(host.Scene);
         for (var i = 0; i < frames * 5; i++)
         {
             keepAlive();
             aim();
+            profiler.WrapRoutines(host.Scene);
             host.Step();
+            profiler.EndFrame(true);
+        }
+
+        profiler.Uninstall();
+        foreach (var row in profiler.Rows(true).OrderByDescending(r => r.Bytes).Where(r => r.Bytes > 0).Take(12))
+        {
+            Console.WriteLine($"  {row.Bytes / (frames * 5.0),11:0.0} {row.Calls / (frames * 5.0),11:0.0} {row.CallsThatAllocated,21} {row.MedianAllocation,16}  {row.Key}");
         }
 
         sampler.Record(false);
