@@ -1,11 +1,14 @@
 using System.Numerics;
 using Beamstride.Engine.Core;
+using Beamstride.Engine.Physics;
+using Beamstride.Engine.Tweens;
 
 namespace Beamstride.Game.Core;
 
 /// <summary>
 /// Short-lived effects made from templates: the lasers' scorch marks, the dust under a boss's feet,
-/// the burst where an enemy dies. A beam resting on an enemy leaves a mark every few frames and a
+/// the burst where an enemy dies, a rocket's blast, and the shots themselves (turret bullets and
+/// missiles, which an enemy they strike gives back early through <see cref="TakeBack"/>). A beam resting on an enemy leaves a mark every few frames and a
 /// boss raises dust at every step, and cloning the template each time was the largest allocation
 /// of a fight; an effect that has run its time is parked, inactive, and placed again instead of
 /// being removed.
@@ -30,6 +33,7 @@ public sealed class EffectPool : IEndOfFrameSystem
     private readonly List<Burning> _burning = new();
     private readonly Dictionary<GameObject, int> _placement = new();
     private readonly List<Transform> _bodiesGoing = new();
+    private readonly List<GameObject> _takenBack = new();
     private int _placements;
 
     private EffectPool(Scene scene) => _scene = scene;
@@ -65,6 +69,12 @@ public sealed class EffectPool : IEndOfFrameSystem
             t.SetPositionAndRotation(position, rotation);
 
             effect.SetActive(true);
+            if (effect.GetComponent<Rigidbody>() is { } body)
+            {
+                // A fresh copy starts at rest; a parked one kept what it had when it went.
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
         }
 
         var placement = ++_placements;
@@ -72,6 +82,30 @@ public sealed class EffectPool : IEndOfFrameSystem
         _burning.Add(new Burning(effect, template, _scene.Clock.TimeAsDouble + seconds, placement));
         BurningCount++;
         return effect;
+    }
+
+    /// <summary>
+    /// Which placement of <paramref name="effect"/> is out now: a number that changes each time the
+    /// effect is placed again, 0 while it is parked or when it is not the pool's.
+    /// </summary>
+    public int PlacementOf(GameObject effect) => _placement.TryGetValue(effect, out var placement) ? placement : 0;
+
+    /// <summary>
+    /// Ends <paramref name="effect"/>'s time early: it goes out at the end of this frame, where a
+    /// removal would have taken it. Something the pool did not place is simply removed.
+    /// </summary>
+    public void TakeBack(GameObject effect)
+    {
+        if (PlacementOf(effect) == 0)
+        {
+            _scene.Destroy(effect);
+            return;
+        }
+
+        if (!_takenBack.Contains(effect))
+        {
+            _takenBack.Add(effect);
+        }
     }
 
     /// <summary>
@@ -91,6 +125,7 @@ public sealed class EffectPool : IEndOfFrameSystem
         if (_burning.Count == 0)
         {
             _bodiesGoing.Clear();
+            _takenBack.Clear();
             return;
         }
 
@@ -112,7 +147,7 @@ public sealed class EffectPool : IEndOfFrameSystem
                 continue;
             }
 
-            if (entry.Due <= now || IsOnGoingBody(entry.Effect))
+            if (entry.Due <= now || IsOnGoingBody(entry.Effect) || _takenBack.Contains(entry.Effect))
             {
                 BurningCount--;
                 Park(entry.Effect, entry.Template);
@@ -124,6 +159,7 @@ public sealed class EffectPool : IEndOfFrameSystem
 
         _burning.RemoveRange(kept, _burning.Count - kept);
         _bodiesGoing.Clear();
+        _takenBack.Clear();
     }
 
     private bool IsOnGoingBody(GameObject effect)
@@ -180,6 +216,8 @@ public sealed class EffectPool : IEndOfFrameSystem
     private void Park(GameObject effect, GameObject template)
     {
         _placement[effect] = 0;
+        // A removed copy's tweens died with it; a parked one's must not move it while it waits.
+        Tween.KillTarget(effect.Transform);
         effect.SetActive(false);
         effect.Transform.SetParent(null, false);
         if (!_spare.TryGetValue(template, out var spare))

@@ -35,6 +35,7 @@ public class Enemy : DuoBehaviour
     private const float RemoveAfterDeath = 1f;
     private const float BossBarDelay = 2f;
     private const float BlastRadius = 3f;
+    private const float BlastSeconds = 1f;
     private const int WallDamage = 3;
 
     public Rigidbody? rigidbody;
@@ -422,12 +423,13 @@ public class Enemy : DuoBehaviour
         {
             PushAwayFrom(other.Transform, isBoss ? 1f : 3f);
             TakeDamage(baseDmg + scene.Random.Range(-5, 5), KillSource.Turret);
-            scene.Destroy(obj);
+            // Shots are pooled: it goes back at the end of the frame, where a removal would take it.
+            EffectPool.Of(scene).TakeBack(obj);
         }
         else if (obj.CompareTag(Tags.Missile))
         {
             Blast(other.Transform, baseDmg);
-            scene.Destroy(obj);
+            EffectPool.Of(scene).TakeBack(obj);
         }
         else if (obj.CompareTag(Tags.Shield))
         {
@@ -478,16 +480,7 @@ public class Enemy : DuoBehaviour
         if (gameplayManager is not null && gameplayManager.prefabs.TryGetValue(TemplateKeys.Explosion, out var explosionTemplate))
         {
             var parent = gameplayManager.world.Exists() ? gameplayManager.world.Transform : null;
-            var explosion = scene.Instantiate(explosionTemplate, centre, Quaternion.Identity, parent);
-            animManager?.CallAfter(
-                () =>
-                {
-                    if (explosion.Exists())
-                    {
-                        scene.Destroy(explosion);
-                    }
-                },
-                1f);
+            EffectPool.Of(scene).Place(explosionTemplate, centre, Quaternion.Identity, parent, BlastSeconds);
         }
     }
 

@@ -33,6 +33,10 @@ public class RocketLauncher : DuoBehaviour
 
     private Action? _cooldownOver;
 
+    // Beside each entry of missiles, the pool's placement it was launched as (0 for one that is not
+    // the pool's): a missile given back, or out again for another launch, is no longer this one.
+    private readonly List<int> _flights = new();
+
     protected override void Start()
     {
         LoadManagers();
@@ -80,9 +84,13 @@ public class RocketLauncher : DuoBehaviour
             var scene = Scene!;
             var from = Transform.ChildCount > 0 ? Transform.GetChild(0).Position : Transform.Position;
             var world = gameplayManager.world.Exists() ? gameplayManager.world.Transform : null;
-            var missile = scene.Instantiate(missilePrefab, from, missilePrefab.Transform.Rotation, world);
+            // Missiles are pooled copies: the enemy a missile strikes, or the steering when no
+            // target is left, gives it back, and the launch after next reuses it.
+            var pool = EffectPool.Of(scene);
+            var missile = pool.Place(missilePrefab, from, missilePrefab.Transform.Rotation, world, float.PositiveInfinity);
             audioManager?.PlaySfx(SoundNames.MissileFire);
             missiles.Add(missile.Transform);
+            _flights.Add(pool.PlacementOf(missile));
         }
 
         animManager?.CallAfter(_cooldownOver!, fireCd);
@@ -95,12 +103,20 @@ public class RocketLauncher : DuoBehaviour
     internal void SteerMissiles()
     {
         var n = missiles.Count;
+        if (n == 0)
+        {
+            _flights.Clear();
+            return;
+        }
+
+        var pool = EffectPool.Of(Scene!);
+        MatchFlights(pool);
         for (var i = 0; i < n; i++)
         {
             var missile = missiles[i];
-            if (!missile.Exists())
+            if (!missile.Exists() || (_flights[i] != 0 && pool.PlacementOf(missile.GameObject) != _flights[i]))
             {
-                missiles.RemoveAt(i);
+                Forget(i);
                 return;
             }
 
@@ -109,8 +125,8 @@ public class RocketLauncher : DuoBehaviour
                 PickTarget();
                 if (!target.Exists() || target.isDead)
                 {
-                    missiles.RemoveAt(i);
-                    Scene!.Destroy(missile.GameObject);
+                    Forget(i);
+                    pool.TakeBack(missile.GameObject);
                     return;
                 }
             }
@@ -118,6 +134,27 @@ public class RocketLauncher : DuoBehaviour
             var aim = target.targetPos.Exists() ? target.targetPos.Position : target.Transform.Position;
             var steering = missile.GetComponent<Missile>() ?? missile.GameObject.AddComponent<Missile>();
             steering.Steer(aim, missileSpeed, missileRotateSpeed);
+        }
+    }
+
+    private void Forget(int i)
+    {
+        missiles.RemoveAt(i);
+        _flights.RemoveAt(i);
+    }
+
+    /// <summary>Missiles put in the list from outside get the placement they are out as now.</summary>
+    private void MatchFlights(EffectPool pool)
+    {
+        if (_flights.Count > missiles.Count)
+        {
+            _flights.RemoveRange(missiles.Count, _flights.Count - missiles.Count);
+        }
+
+        while (_flights.Count < missiles.Count)
+        {
+            var missile = missiles[_flights.Count];
+            _flights.Add(missile.Exists() ? pool.PlacementOf(missile.GameObject) : 0);
         }
     }
 

@@ -116,10 +116,10 @@ public class TurretController : DuoBehaviour
         var from = muzzle.Position;
         if (bullet is not null)
         {
-            var scene = Scene!;
-            var shot = scene.Instantiate(bullet, from, barrel.Rotation, Transform);
+            // Two turrets fire several shots a second: each is a pooled copy, given back when its
+            // time is up or when the enemy it strikes takes it back.
+            var shot = EffectPool.Of(Scene!).Place(bullet, from, barrel.Rotation, Transform, BulletLifetime);
             audioManager?.PlaySfx(SoundNames.TurretFire);
-            scene.Destroy(shot, BulletLifetime);
             shot.Transform.TweenMove(from + (BulletReach * shot.Transform.Forward), BulletFlightSeconds);
         }
 

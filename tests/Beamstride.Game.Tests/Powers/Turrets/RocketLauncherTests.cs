@@ -130,7 +130,9 @@ public sealed class RocketLauncherTests
         Assert.True(beside.isDead, "the blast kills the one beside it too");
         var log = LevelRunLog.Of(world.Scene);
         Assert.Equal((1L, 1L, 0L), (log.KillsBy(KillSource.Rocket), log.KillsBy(KillSource.Blast), log.KillsBy(KillSource.Laser)));
-        Assert.False(missile.Exists(), "the missile is gone with its blast");
+        // Missiles are pooled: gone means parked, out of the world, until a later launch.
+        Assert.False(missile.Exists() && missile.GameObject.ActiveInHierarchy, "the missile is gone with its blast");
+        Assert.Equal(0, EffectPool.Of(world.Scene).PlacementOf(missile.GameObject));
     }
 
     private static float ErrorTowards(Transform missile, Enemy enemy) =>

@@ -123,14 +123,16 @@ public sealed class TurretTests
         var turret = world.LoadedTurret();
         var enemy = world.StandingEnemy(new Vector3(0f, 0f, 6f));
         turret.body!.Rotation = Rotation.LookRotation(TurretWorld.AimPoint(enemy) - turret.body.Position, Vector3.UnitY);
-        var seen = new HashSet<GameObject>();
+        // Bullets are pooled: a shot is one placement of a copy, not the copy itself.
+        var pool = EffectPool.Of(world.Scene);
+        var seen = new HashSet<(GameObject, int)>();
         var shots = new List<(float Time, int Barrel)>();
         for (var frame = 0; frame < 150; frame++)
         {
             world.Step();
             foreach (var bullet in Bullets(turret))
             {
-                if (seen.Add(bullet))
+                if (seen.Add((bullet, pool.PlacementOf(bullet))))
                 {
                     shots.Add((world.Scene.Clock.Time, NearestBarrelLine(turret, bullet.Transform.Position)));
                 }
@@ -174,7 +176,7 @@ public sealed class TurretTests
         var bullets = new List<GameObject>();
         foreach (var child in turret.Transform.Children)
         {
-            if (child.GameObject.CompareTag(Tags.Bullet) && child.GameObject.Exists())
+            if (child.GameObject.CompareTag(Tags.Bullet) && child.GameObject.Exists() && child.GameObject.ActiveSelf)
             {
                 bullets.Add(child.GameObject);
             }
