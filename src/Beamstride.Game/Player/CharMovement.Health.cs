@@ -15,6 +15,9 @@ public partial class CharMovement
     private const float LaserLengthStep = 2f;
     private const float HitFlashSeconds = 0.4f;
     private const float ShieldBreakSeconds = 0.6f;
+
+    // Made once: a crowd hits the player many times a run, and a method group is a new delegate each time.
+    private Action? _clearHitCooldown;
     private const float ShieldFadeSeconds = 0.3f;
     private const float ShieldBurstScale = 7f;
     private const float LevelUpGrowSeconds = 0.65f;
@@ -90,7 +93,7 @@ public partial class CharMovement
         uiManager.Pulse(Color.Red);
 
         gotHit = true;
-        animManager.CallAfter(ClearHitCooldown, hitCd);
+        animManager.CallAfter(_clearHitCooldown ??= ClearHitCooldown, hitCd);
         curPlayerHp--;
 
         FlashBody();
