@@ -54,6 +54,12 @@ public sealed class GameObject : EngineObject
 
     public override bool IsDestroyed => destroyed;
 
+    /// <summary>
+    /// Removal has been asked for and takes effect at the end of this frame; until then the object is
+    /// fully alive. A removal asked for with a delay counts only once the delay has run out.
+    /// </summary>
+    public bool IsRemovalQueued => destroyQueued;
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy

@@ -19,8 +19,9 @@ namespace Beamstride.Game.Core;
 /// its particles emit in the same frames as before, and draw the same numbers from the scene's
 /// random source. Effects on an enemy whose body is being removed are taken back at the end of that
 /// frame, just before the body goes, and come back as the template made them (a cut body's
-/// renderers, a mark's among them, are switched off); an effect whose parent was removed any other
-/// way went with it and is simply forgotten.
+/// renderers, a mark's among them, are switched off). So are effects on anything else whose removal
+/// is queued for this frame (a cut piece, a broken wall); only an effect whose parent was removed
+/// at once, or with a delay of its own, goes with it and is forgotten.
 /// </remarks>
 public sealed class EffectPool : IEndOfFrameSystem
 {
@@ -147,7 +148,7 @@ public sealed class EffectPool : IEndOfFrameSystem
                 continue;
             }
 
-            if (entry.Due <= now || IsOnGoingBody(entry.Effect) || _takenBack.Contains(entry.Effect))
+            if (entry.Due <= now || IsOnGoingBody(entry.Effect) || IsUnderRemoval(entry.Effect) || _takenBack.Contains(entry.Effect))
             {
                 BurningCount--;
                 Park(entry.Effect, entry.Template);
@@ -160,6 +161,23 @@ public sealed class EffectPool : IEndOfFrameSystem
         _burning.RemoveRange(kept, _burning.Count - kept);
         _bodiesGoing.Clear();
         _takenBack.Clear();
+    }
+
+    /// <summary>
+    /// Whether something the effect hangs on is being removed this frame (a cut piece shrinking
+    /// away, a broken wall): the effect is parked before it, not lost with it.
+    /// </summary>
+    private static bool IsUnderRemoval(GameObject effect)
+    {
+        for (var t = effect.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.IsRemovalQueued)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool IsOnGoingBody(GameObject effect)

@@ -257,10 +257,24 @@ public sealed class LaserHitTests
         Assert.True(Vector3.Dot(again.Transform.Forward, -Vector3.UnitZ) > 0.999f);
         Assert.Equal(Vector3.One, again.Transform.LocalScale);
 
-        // Removed with its enemy while it burned, a mark is gone for good and never parked.
+        // Its enemy removed while it burned, the mark is parked before the body goes, not lost with it.
         rig.Scene.Destroy(enemy);
+        rig.Test.Step();
+        Assert.True(again.Exists());
+        Assert.False(again.ActiveSelf);
+        Assert.Null(again.Transform.Parent);
+        Assert.Equal(1, decals.SpareCount(DecalTemplate(rig)));
+        Assert.Equal(0, decals.BurningCount);
+
+        // Removed at once with what it hangs on, a mark is gone for good and never handed out again.
+        var other = rig.Box(5f);
+        rig.Test.Step();
+        StopThreeTimes(rig);
+        var last = Assert.Single(Decals(other));
+        Assert.Same(again, last);
+        rig.Scene.DestroyImmediate(other);
         rig.Test.Step((int)(5.1f * 60f));
-        Assert.False(again.Exists());
+        Assert.False(last.Exists());
         Assert.Equal(0, decals.SpareCount(DecalTemplate(rig)));
         Assert.Equal(0, decals.BurningCount);
     }
@@ -300,6 +314,37 @@ public sealed class LaserHitTests
         rig.Test.Step((int)(0.7f * 60f));
         Assert.Empty(Decals(next));
         Assert.Equal(1, decals.SpareCount(DecalTemplate(rig)));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_mark_on_anything_removed_this_frame_is_parked_not_lost(int depth)
+    {
+        // A cut piece shrinking away, a broken wall: nothing hands their marks back, the pool must
+        // see the removal itself, however deep below the removed object the mark hangs.
+        var rig = Aimed();
+        var template = DecalTemplate(rig);
+        var decals = EffectPool.Of(rig.Scene);
+        var piece = new GameObject("Piece", rig.Scene);
+        var holder = piece.Transform;
+        for (var i = 0; i < depth; i++)
+        {
+            var part = new GameObject($"Part {i}", rig.Scene);
+            part.Transform.SetParent(holder, false);
+            holder = part.Transform;
+        }
+
+        var mark = decals.Place(template, new Vector3(0f, 1f, 5f), Quaternion.Identity, holder, 5f);
+        rig.Test.Step();
+        rig.Scene.Destroy(piece);
+        rig.Test.Step();
+
+        Assert.False(piece.Exists());
+        Assert.True(mark.Exists());
+        Assert.Null(mark.Transform.Parent);
+        Assert.Equal(1, decals.SpareCount(template));
+        Assert.Equal(0, decals.BurningCount);
     }
 
     [Fact]
