@@ -58,6 +58,10 @@ public sealed class FileSettingsStore : ISettingsStore
     private readonly Action<SettingsFileStep>? _stepHook;
     private bool _unsaved;
     private bool _writeFailureLogged;
+
+    /// <summary>Why the file on disk must not be replaced this session, or null if it may be.</summary>
+    private string? _doNotWrite;
+    private bool _refusalLogged;
     private int _writeCount;
 
     public FileSettingsStore(string directory, EngineLog log, string fileName = DefaultFileName)
@@ -101,6 +105,22 @@ public sealed class FileSettingsStore : ISettingsStore
             lock (_lock)
             {
                 return _unsaved;
+            }
+        }
+    }
+
+    /// <summary>
+    /// True when the file found at start-up is kept as it is for the whole session (it could not be
+    /// read, is no regular file, or had entries dropped and no copy could be kept): values live in
+    /// memory only and <see cref="Save"/> writes nothing.
+    /// </summary>
+    public bool IsSavingDisabled
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _doNotWrite is not null;
             }
         }
     }
@@ -181,10 +201,23 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         lock (_lock)
         {
-            if (_unsaved)
+            if (!_unsaved)
             {
-                Write();
+                return;
             }
+
+            if (_doNotWrite is not null)
+            {
+                if (!_refusalLogged)
+                {
+                    _refusalLogged = true;
+                    _log.Warning($"Settings not saved: '{FilePath}' {_doNotWrite} at start-up, so it is not written over this session.");
+                }
+
+                return;
+            }
+
+            Write();
         }
     }
 
@@ -291,11 +324,45 @@ public sealed class FileSettingsStore : ISettingsStore
 
         if (result.Skipped.Count > 0)
         {
-            // The rest of the file is good, so it stays where it is; the next write drops these.
+            // The rest of the file is good, so it stays where it is and the next write drops these;
+            // a copy of it as it was is kept first, since a dropped entry may be one the player
+            // cares about (a level written by hand as 2.5, say) and only the copy still holds it.
             const int Named = 5;
             var names = string.Join(", ", result.Skipped.Take(Named));
             var more = result.Skipped.Count > Named ? $" and {result.Skipped.Count - Named} more" : string.Empty;
-            _log.Warning($"Settings file '{FilePath}': ignored {result.Skipped.Count} entr{(result.Skipped.Count == 1 ? "y" : "ies")} with a value of the wrong type ({names}{more}).");
+            var ignored = $"Settings file '{FilePath}': ignored {result.Skipped.Count} entr{(result.Skipped.Count == 1 ? "y" : "ies")} with a value of the wrong type ({names}{more})";
+            var copyProblem = TryKeepCopy(bytes, out var copy);
+            if (copyProblem is null)
+            {
+                _log.Warning($"{ignored}; kept a copy of the file as it was in '{copy}'.");
+            }
+            else
+            {
+                _doNotWrite = "could not be copied aside before dropping entries from it";
+                _log.Warning($"{ignored}; could not keep a copy of it ({copyProblem}), so it is left as it is and not saved over this session.");
+            }
+        }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to the next free copy name; returns why it could not, or null.</summary>
+    private string? TryKeepCopy(byte[] bytes, out string copy)
+    {
+        copy = string.Empty;
+        try
+        {
+            var (target, replace) = PickDamagedCopyPath();
+            using (var stream = new FileStream(target, replace ? FileMode.Create : FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            copy = target;
+            return null;
+        }
+        catch (Exception e) when (IsFileTrouble(e))
+        {
+            return e.Message;
         }
     }
 

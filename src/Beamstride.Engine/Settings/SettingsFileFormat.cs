@@ -163,9 +163,7 @@ internal static class SettingsFileFormat
 
     private static void ReadInt(JsonProperty entry, ParseResult result)
     {
-        if (TryGetKey(entry, out var key)
-            && entry.Value.ValueKind == JsonValueKind.Number
-            && entry.Value.TryGetInt32(out var value))
+        if (TryGetKey(entry, out var key) && TryGetWholeNumber(entry.Value, out var value))
         {
             result.Ints[key] = value;
         }
@@ -173,6 +171,36 @@ internal static class SettingsFileFormat
         {
             result.Skipped.Add("ints." + key);
         }
+    }
+
+    /// <summary>
+    /// An int however it is written: <c>2</c>, <c>2.0</c> and <c>2e0</c> are all 2, since editors
+    /// and other tools write whole numbers that way. A fraction, or a number no int can hold, is not.
+    /// </summary>
+    private static bool TryGetWholeNumber(JsonElement element, out int value)
+    {
+        value = 0;
+        if (element.ValueKind != JsonValueKind.Number)
+        {
+            return false;
+        }
+
+        if (element.TryGetInt32(out value))
+        {
+            return true;
+        }
+
+        // Decimal rather than double, so that 2.0000000001 is not rounded into a whole number.
+        if (element.TryGetDecimal(out var number)
+            && number == decimal.Truncate(number)
+            && number >= int.MinValue
+            && number <= int.MaxValue)
+        {
+            value = (int)number;
+            return true;
+        }
+
+        return false;
     }
 
     private static void ReadString(JsonProperty entry, ParseResult result)

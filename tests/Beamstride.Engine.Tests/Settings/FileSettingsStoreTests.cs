@@ -151,8 +151,8 @@ public sealed class FileSettingsStoreTests : IDisposable
         },
         {
             "numbers ints cannot hold",
-            """{"version":1,"ints":{"ok":1,"fraction":1.5,"exponent":1e3,"huge":3000000000,"tiny":-2147483649},"strings":{}}""",
-            ["ints.ok=1"], 4
+            """{"version":1,"ints":{"ok":1,"fraction":1.5,"huge":3000000000,"tiny":-2147483649,"coins":2147483648,"far":1e300,"flag":true},"strings":{}}""",
+            ["ints.ok=1"], 6
         },
         {
             "non-strings among strings",
@@ -183,6 +183,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     {
         _ = description;
         WriteSettingsFile(json);
+        var original = File.ReadAllBytes(SettingsPath);
 
         var store = Open();
 
@@ -202,7 +203,9 @@ public sealed class FileSettingsStoreTests : IDisposable
         var line = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains($"ignored {skipped} entr", line.Text, StringComparison.Ordinal);
-        Assert.Equal([FileSettingsStore.DefaultFileName], _folder.FileNames());
+        Assert.Contains($"'{SettingsPath}.bad'", line.Text, StringComparison.Ordinal);
+        Assert.Equal([FileSettingsStore.DefaultFileName, FileSettingsStore.DefaultFileName + ".bad"], _folder.FileNames());
+        Assert.Equal(original, File.ReadAllBytes(SettingsPath + ".bad"));
 
         // The next write holds exactly what was kept, so the complaint is not repeated every launch.
         store.SetInt("touch", 1);
@@ -211,6 +214,83 @@ public sealed class FileSettingsStoreTests : IDisposable
         _log.Clear();
         Open();
         Assert.Empty(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("2.0", 2)]
+    [InlineData("2e0", 2)]
+    [InlineData("20e-1", 2)]
+    [InlineData("1e3", 1000)]
+    [InlineData("-7.000", -7)]
+    [InlineData("2147483647.0", int.MaxValue)]
+    [InlineData("-2147483648.00", int.MinValue)]
+    public void WholeNumbersWrittenWithAFractionOrExponentAreRead(string written, int expected)
+    {
+        WriteSettingsFile("{\"version\":1,\"ints\":{\"level\":" + written + "}}");
+
+        Assert.Equal(expected, Open().GetInt("level", -1));
+        Assert.Empty(_log.Lines);
+        Assert.Equal([FileSettingsStore.DefaultFileName], _folder.FileNames());
+    }
+
+    [Theory]
+    [InlineData("2.5")]
+    [InlineData("2.0000000001")]
+    [InlineData("2147483648.0")]
+    [InlineData("-1e300")]
+    public void NumbersThatAreNotWholeOrDoNotFitAreStillDropped(string written)
+    {
+        WriteSettingsFile("{\"version\":1,\"ints\":{\"level\":" + written + "}}");
+
+        Assert.False(Open().HasKey("level"));
+        Assert.Contains("ignored 1 entry", Assert.Single(_log.Lines).Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void DroppingEntriesKeepsTheCopyBesideEarlierOnes()
+    {
+        File.WriteAllText(SettingsPath + ".bad", "older damage");
+        WriteSettingsFile("""{"version":1,"ints":{"level":3,"coins":2147483648}}""");
+        var original = File.ReadAllBytes(SettingsPath);
+
+        var store = Open();
+        store.SetInt("coins", 5);
+        store.Save();
+
+        Assert.Equal("older damage", File.ReadAllText(SettingsPath + ".bad"));
+        Assert.Equal(original, File.ReadAllBytes(SettingsPath + ".bad.1"));
+        Assert.Equal(3, Open().GetInt("level"));
+    }
+
+    [Fact]
+    public void AFileWhoseDroppedEntriesCannotBeCopiedAsideIsNeverSavedOver()
+    {
+        // Every copy name taken, the last by a folder, so no copy can be written.
+        File.WriteAllText(SettingsPath + ".bad", "copy");
+        for (var i = 1; i < 99; i++)
+        {
+            File.WriteAllText($"{SettingsPath}.bad.{i}", "copy");
+        }
+
+        Directory.CreateDirectory(SettingsPath + ".bad.99");
+        WriteSettingsFile("""{"version":1,"ints":{"level":3,"coins":2147483648}}""");
+        var original = File.ReadAllBytes(SettingsPath);
+
+        var store = Open();
+        Assert.Equal(3, store.GetInt("level"));
+        Assert.Contains("not saved over this session", Assert.Single(_log.Lines).Text, StringComparison.Ordinal);
+        store.SetInt("level", 4);
+        store.Save();
+        store.SetInt("level", 5);
+        store.Save();
+
+        Assert.True(store.IsSavingDisabled);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(0, store.WriteCount);
+        Assert.Equal(5, store.GetInt("level"));
+        Assert.Equal(original, File.ReadAllBytes(SettingsPath));
+        Assert.Equal(2, _log.Lines.Count);
+        Assert.Contains("Settings not saved", _log.Lines.Last().Text, StringComparison.Ordinal);
     }
 
     private static (string Section, string Key, string Value) SplitEntry(string entry)
