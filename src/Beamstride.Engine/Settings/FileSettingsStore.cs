@@ -36,7 +36,8 @@ internal enum SettingsFileStep
 /// Each write goes to a temporary file in the same folder, is forced to disk, and is then renamed
 /// over the real file, so the file on disk is always either the old one or the new one.
 /// Nothing here throws for file trouble: a damaged file is set aside and the game starts with
-/// defaults; a failed write keeps the values in memory, still unsaved, and the next
+/// defaults; a file that cannot be read, or is no regular file, is left alone and never written
+/// over this session; a failed write keeps the values in memory, still unsaved, and the next
 /// <see cref="Save"/> tries again. Each such event is one line in the engine log.
 /// </remarks>
 public sealed class FileSettingsStore : ISettingsStore
@@ -291,11 +292,31 @@ public sealed class FileSettingsStore : ISettingsStore
                 return;
             }
 
+            var kind = FileTypeProbe.DescribeIfNotRegular(FilePath);
+            if (kind is not null)
+            {
+                // Opening it could wait for ever (a named pipe) or read something endless (a
+                // device), and renaming over it would destroy whatever someone put there on purpose.
+                _doNotWrite = "is not a regular file";
+                _log.Warning($"Settings file '{FilePath}' is {kind}, not a regular file; left it alone, started with default settings and will not save over it this session.");
+                return;
+            }
+
             bytes = ReadCapped();
+        }
+        catch (NotSupportedException)
+        {
+            // What the probe could not tell apart: a stream with no length is no regular file.
+            _doNotWrite = "is not a regular file";
+            _log.Warning($"Settings file '{FilePath}' is not a regular file; left it alone, started with default settings and will not save over it this session.");
+            return;
         }
         catch (Exception e) when (IsFileTrouble(e))
         {
-            SetAside($"could not be read ({e.Message})");
+            // Not being allowed to read a file says nothing about what is in it: it may hold all
+            // of the player's progress, so it is neither moved nor written over.
+            _doNotWrite = "could not be read";
+            _log.Warning($"Settings file '{FilePath}' could not be read ({e.Message}); it is not damaged, so it is left where it is, the game starts with default settings and will not save over it this session.");
             return;
         }
 

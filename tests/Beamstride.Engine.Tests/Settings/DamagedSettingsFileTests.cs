@@ -80,8 +80,11 @@ public sealed class DamagedSettingsFileTests : IDisposable
         Assert.Equal(content, File.ReadAllBytes(BadCopyPath));
     }
 
-    [Fact]
-    public void AFileThatCannotBeReadIsSetAsideLikeADamagedOne()
+    public static TheoryData<string> ReadFailures => new() { "io", "access" };
+
+    [Theory]
+    [MemberData(nameof(ReadFailures))]
+    public void AFileThatCannotBeReadIsLeftWhereItIsAndNeverSavedOver(string failure)
     {
         File.WriteAllText(SettingsPath, Good);
         var content = File.ReadAllBytes(SettingsPath);
@@ -90,14 +93,92 @@ public sealed class DamagedSettingsFileTests : IDisposable
         {
             if (step == SettingsFileStep.ReadOpened)
             {
-                throw new IOException("device error");
+                throw failure == "io" ? new IOException("device error") : new UnauthorizedAccessException("access denied");
             }
         });
 
-        Assert.False(store.HasKey("audio.volume"));
         var line = Assert.Single(_log.Lines);
-        Assert.Contains("could not be read (device error)", line.Text, StringComparison.Ordinal);
-        Assert.Equal(content, File.ReadAllBytes(BadCopyPath));
+        Assert.Contains($"could not be read ({(failure == "io" ? "device error" : "access denied")})", line.Text, StringComparison.Ordinal);
+        Assert.Contains("left where it is", line.Text, StringComparison.Ordinal);
+        AssertKeptForTheSession(store, content);
+    }
+
+    [UnixNotRootFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AFileWithoutReadPermissionIsLeftWhereItIsAndNeverSavedOver()
+    {
+        File.WriteAllText(SettingsPath, Good);
+        var content = File.ReadAllBytes(SettingsPath);
+        File.SetUnixFileMode(SettingsPath, UnixFileMode.None);
+        try
+        {
+            var store = new FileSettingsStore(_folder.Root, _log);
+
+            Assert.Contains("could not be read", Assert.Single(_log.Lines).Text, StringComparison.Ordinal);
+            File.SetUnixFileMode(SettingsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            AssertKeptForTheSession(store, content);
+        }
+        finally
+        {
+            File.SetUnixFileMode(SettingsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+    }
+
+    /// <summary>Nothing on disk changes however often the game saves, and the refusal is said once.</summary>
+    private void AssertKeptForTheSession(FileSettingsStore store, byte[] content) =>
+        AssertKeptForTheSession(store, () => Assert.Equal(content, File.ReadAllBytes(SettingsPath)));
+
+    private void AssertKeptForTheSession(FileSettingsStore store, Action assertUnchanged)
+    {
+        Assert.False(store.HasKey("audio.volume"));
+        Assert.True(store.IsSavingDisabled);
+        var linesBefore = _log.Lines.Count;
+
+        store.SetInt("audio.volume", 30);
+        store.Save();
+        store.SetInt("audio.volume", 40);
+        store.Save();
+
+        Assert.Equal(40, store.GetInt("audio.volume"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(0, store.WriteCount);
+        Assert.Equal([FileSettingsStore.DefaultFileName], _folder.FileNames());
+        assertUnchanged();
+        Assert.Equal(linesBefore + 1, _log.Lines.Count);
+        Assert.StartsWith("Settings not saved", _log.Lines.Last().Text, StringComparison.Ordinal);
+    }
+
+    [UnixTheory]
+    [InlineData("a named pipe")]
+    [InlineData("a character device")]
+    public void AFileThatIsNotRegularIsNeverOpenedAndNeverSavedOver(string kind)
+    {
+        if (kind == "a named pipe")
+        {
+            UnixFiles.MakeNamedPipe(SettingsPath);
+        }
+        else
+        {
+            File.CreateSymbolicLink(SettingsPath, "/dev/null");
+        }
+
+        // Reading a named pipe waits for a writer; should that come back, this fails instead of
+        // hanging the run: writing to the pipe releases the reader.
+        var opening = Task.Run(() => new FileSettingsStore(_folder.Root, _log));
+        if (!opening.Wait(TimeSpan.FromSeconds(30)))
+        {
+            using (new FileStream(SettingsPath, FileMode.Open, FileAccess.Write))
+            {
+            }
+
+            opening.Wait();
+            Assert.Fail("Opening the store waited on the named pipe.");
+        }
+
+        var store = opening.Result;
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains($"is {kind}, not a regular file", line.Text, StringComparison.Ordinal);
+        AssertKeptForTheSession(store, () => Assert.Equal(kind, FileTypeProbe.DescribeIfNotRegular(SettingsPath)));
     }
 
     [Fact]
