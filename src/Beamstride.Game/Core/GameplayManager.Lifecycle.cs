@@ -51,7 +51,7 @@ public partial class GameplayManager
         _run.spawnRoutine = StartCoroutine(SpawnEnemiesIfNecessary());
     }
 
-    /// <summary>The player lost its last hit point or touched a trap.</summary>
+    /// <summary>The player lost its last hit point or touched a trap: the loss is counted at once.</summary>
     public void Die()
     {
         if (gameState != GameState.InGame)
@@ -66,6 +66,7 @@ public partial class GameplayManager
 
         gameState = GameState.DeadStage;
         LevelRunLog.Of(Scene!).RunEnded(won: false);
+        levelManager.RecordLevelFail();
         if (mainVCAM.Exists())
         {
             mainVCAM.Follow = null;
@@ -119,7 +120,7 @@ public partial class GameplayManager
         uiManager.SetUIState(UIState.InGame);
     }
 
-    /// <summary>The level is won: win camera, confetti and dance, then the success screen.</summary>
+    /// <summary>The level is won and stored: win camera, confetti and dance, then the success screen.</summary>
     public void RunWinStage()
     {
         if (gameState != GameState.InGame)
@@ -129,6 +130,9 @@ public partial class GameplayManager
 
         gameState = GameState.WinStage;
         LevelRunLog.Of(Scene!).RunEnded(won: true);
+
+        // Stored now, not when the end screen closes: quitting while it is up must not lose the win.
+        levelManager.RecordLevelSuccess();
         audioManager.OnLevelEnd();
         if (confettiVfx.Exists())
         {

@@ -7,9 +7,17 @@ namespace Beamstride.Game.Core;
 /// in the save data and has the next level built.
 /// </summary>
 /// <remarks>
+/// <para>
 /// Levels are numbered from 1 without end; the game ships <see cref="numLevels"/> templates, so
 /// later levels reuse them in a cycle that leaves out the first <see cref="numSkipLevels"/>
 /// (the tutorial levels).
+/// </para>
+/// <para>
+/// A run's result is stored the moment the run is decided (<see cref="RecordLevelSuccess"/>,
+/// <see cref="RecordLevelFail"/>), not when its end screen closes: a player who quits, crashes or
+/// loses power while the end screen is up keeps the win. Closing the screen then only builds the
+/// level the save data already names; a result is stored once per run however the run ends.
+/// </para>
 /// </remarks>
 public class LevelManager : DuoBehaviour
 {
@@ -24,6 +32,16 @@ public class LevelManager : DuoBehaviour
 
     /// <summary>The template number played for <see cref="currentLevel"/>, from 1 to <see cref="numLevels"/>.</summary>
     public int prefabLevel { get; private set; }
+
+    // What the run now ending has already stored, so that closing its end screen stores nothing twice.
+    private RunResult _stored;
+
+    private enum RunResult
+    {
+        None,
+        Won,
+        Lost,
+    }
 
     protected override void Awake()
     {
@@ -67,35 +85,70 @@ public class LevelManager : DuoBehaviour
         gameplayManager.SetupGame(prefabLevel);
     }
 
-    /// <summary>A won level's end screen closed: the next level is prepared.</summary>
+    /// <summary>The level is won: the next level and the win are on disk when this returns. A second call in the same run stores nothing.</summary>
+    public void RecordLevelSuccess()
+    {
+        if (_stored == RunResult.Won)
+        {
+            return;
+        }
+
+        _stored = RunResult.Won;
+        var prefs = Prefs;
+        prefs.IncreaseLevel();
+        prefs.IncreaseWinCount();
+    }
+
+    /// <summary>The level is lost: the loss is on disk when this returns and the stored level stays. A second call in the same run counts nothing.</summary>
+    public void RecordLevelFail()
+    {
+        if (_stored == RunResult.Lost)
+        {
+            return;
+        }
+
+        _stored = RunResult.Lost;
+        Prefs.IncreaseLoseCount();
+    }
+
+    /// <summary>
+    /// A won level's end screen closed: the next level, stored when the level was won, is prepared.
+    /// A win not stored yet is stored now.
+    /// </summary>
     public void OnLevelSuccess(bool shouldIncreaseUnlockProgress)
     {
         if (shouldIncreaseUnlockProgress)
         {
-            // The reward manager's IncreaseUnlockProgress goes here once it keeps the unlock item.
+            // The reward manager's IncreaseUnlockProgress goes here once it keeps the unlock item;
+            // it stays with the closing, because claiming the item is what closes the screen without it.
         }
 
-        var prefs = Prefs;
-        prefs.IncreaseLevel();
-        prefs.IncreaseWinCount();
-        PrepareNewLevel();
+        RecordLevelSuccess();
+        EndRun();
     }
 
-    /// <summary>A lost level's end screen closed: the same level is prepared again.</summary>
+    /// <summary>A lost level's end screen closed: the same level is prepared again. A loss not counted yet is counted now.</summary>
     public void OnLevelFail()
     {
-        Prefs.IncreaseLoseCount();
-        PrepareNewLevel();
+        RecordLevelFail();
+        EndRun();
     }
 
     /// <summary>Prepares the stored level again without recording anything.</summary>
     public void OnLevelEnd()
     {
-        PrepareNewLevel();
+        EndRun();
     }
 
     public void OnLevelStart()
     {
+    }
+
+    // The next run starts with nothing stored for it.
+    private void EndRun()
+    {
+        _stored = RunResult.None;
+        PrepareNewLevel();
     }
 
     /// <summary>Builds the stored level one frame from now.</summary>

@@ -71,8 +71,8 @@ public sealed class PlayerPreferences
         _log = log;
 
         // An override changes only what is held in memory; the next coin change stores it.
-        coins = INITIAL_COIN != -1 ? INITIAL_COIN : _store.GetInt(COIN, 0);
-        launchCount = _store.GetInt(LAUNCH_COUNT, 0);
+        coins = INITIAL_COIN != -1 ? INITIAL_COIN : GetCount(COIN);
+        launchCount = GetCount(LAUNCH_COUNT);
     }
 
     /// <summary>The save data of <paramref name="scene"/>, opened over its settings store the first time it is asked for.</summary>
@@ -101,7 +101,7 @@ public sealed class PlayerPreferences
         }
 
         _launchCounted = true;
-        launchCount = _store.GetInt(LAUNCH_COUNT, 0) + 1;
+        launchCount = OneMore(GetCount(LAUNCH_COUNT));
         SetIntAndSave(LAUNCH_COUNT, launchCount);
     }
 
@@ -113,8 +113,9 @@ public sealed class PlayerPreferences
     public int GetCoins() => coins;
 
     /// <summary>
-    /// Adds <paramref name="count"/> (a negative count takes coins away, below 0 if need be) and stores
-    /// the balance; it reaches the disk with the next save, as pick-ups come many to a level.
+    /// Adds <paramref name="count"/> (a negative count takes coins away, below 0 if need be, though the
+    /// next launch reads such a balance as 0) and stores the balance, stopping at the int range instead
+    /// of wrapping; it reaches the disk with the next save, as pick-ups come many to a level.
     /// </summary>
     public void AddCoin(int count) => SetCoins(Saturate((long)coins + count));
 
@@ -144,20 +145,27 @@ public sealed class PlayerPreferences
 
     // ---- progress -------------------------------------------------------------------------
 
-    /// <summary>The next level to play.</summary>
-    public int GetLevel() => _store.GetInt(LEVEL, 1);
+    /// <summary>The next level to play, from 1: a stored level below 1 (a damaged or edited save) reads as 1.</summary>
+    public int GetLevel() => Math.Max(1, _store.GetInt(LEVEL, 1));
 
-    public void IncreaseLevel() => SetIntAndSave(LEVEL, GetLevel() + 1);
+    public void IncreaseLevel() => SetIntAndSave(LEVEL, OneMore(GetLevel()));
 
-    public int GetWinCount() => _store.GetInt(WIN_COUNT, 0);
+    public int GetWinCount() => GetCount(WIN_COUNT);
 
     /// <summary>Counts one won level.</summary>
-    public void IncreaseWinCount() => SetIntAndSave(WIN_COUNT, GetWinCount() + 1);
+    public void IncreaseWinCount() => SetIntAndSave(WIN_COUNT, OneMore(GetWinCount()));
 
-    public int GetLoseCount() => _store.GetInt(LOSE_COUNT, 0);
+    public int GetLoseCount() => GetCount(LOSE_COUNT);
 
     /// <summary>Counts one lost level.</summary>
-    public void IncreaseLoseCount() => SetIntAndSave(LOSE_COUNT, GetLoseCount() + 1);
+    public void IncreaseLoseCount() => SetIntAndSave(LOSE_COUNT, OneMore(GetLoseCount()));
+
+    // Counts and the balance only come from adding up, so a value below 0 on disk is damage or a hand
+    // edit: it reads as nothing rather than as a debt the player would have to win back.
+    private int GetCount(string key) => Math.Max(0, _store.GetInt(key, 0));
+
+    // A count that has reached the top stays there instead of wrapping round to a negative one.
+    private static int OneMore(int value) => value == int.MaxValue ? value : value + 1;
 
     // ---- name -----------------------------------------------------------------------------
 

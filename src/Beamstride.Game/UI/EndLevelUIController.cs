@@ -10,7 +10,7 @@ namespace Beamstride.Game.UI;
 
 /// <summary>
 /// The end-of-level screen: "SUCCESS" with the coins collected after a win, "TRY AGAIN" after a
-/// death, and one button that records the outcome and ends the run.
+/// death, and one button that ends the run (its result was stored when the level was decided).
 /// </summary>
 /// <remarks>
 /// This is the first, plain form of the screen. Still to come: the coin multiplier slider and its
@@ -146,7 +146,7 @@ public class EndLevelUIController : DuoBehaviour
         }
     }
 
-    /// <summary>Records the outcome with the level manager and ends the run. Only the first press counts.</summary>
+    /// <summary>Tells the level manager how the run ended (it builds the level already stored) and ends the run. Only the first press counts.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><see cref="activeScreen"/> is neither Success nor Fail.</exception>
     public void ContinueButtonOnClick()
     {
@@ -156,7 +156,7 @@ public class EndLevelUIController : DuoBehaviour
         }
 
         // The screen goes away with the run's end, but only at the end of the frame; a second
-        // press before then must not advance the level twice.
+        // press before then must not end the run twice.
         _closing = true;
         if (continueButton.Exists())
         {

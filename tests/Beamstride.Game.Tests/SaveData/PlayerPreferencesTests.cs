@@ -280,7 +280,9 @@ public sealed class PlayerPreferencesTests : IDisposable
     {
         Store(s => s.SetInt("coin", start));
         var prefs = StartApp().Prefs;
-        Assert.Equal(start, prefs.coins);
+
+        // A balance below 0 on disk is read as no coins, not as a debt.
+        Assert.Equal(Math.Max(0, start), prefs.coins);
 
         switch (op)
         {
@@ -301,7 +303,7 @@ public sealed class PlayerPreferencesTests : IDisposable
         Assert.Equal(op == CoinOp.Add ? start : expected, ReadBack().GetInt("coin", -999));
         prefs.Save();
         Assert.Equal(expected, ReadBack().GetInt("coin", -999));
-        Assert.Equal(expected, StartApp().Prefs.coins);
+        Assert.Equal(Math.Max(0, expected), StartApp().Prefs.coins);
     }
 
     [Fact]
