@@ -97,6 +97,8 @@ public partial class GameplayManager
             return;
         }
 
+        levelManager.TakeBackLevelFail();
+
         if (playerRigidbody.Exists())
         {
             playerRigidbody.Constraints = RigidbodyConstraints.FreezeRotation;

@@ -111,6 +111,18 @@ public class LevelManager : DuoBehaviour
         Prefs.IncreaseLoseCount();
     }
 
+    /// <summary>The dead player was revived: the loss counted at the death is taken back, and the run goes on undecided.</summary>
+    public void TakeBackLevelFail()
+    {
+        if (_stored != RunResult.Lost)
+        {
+            return;
+        }
+
+        _stored = RunResult.None;
+        Prefs.DecreaseLoseCount();
+    }
+
     /// <summary>
     /// A won level's end screen closed: the next level, stored when the level was won, is prepared.
     /// A win not stored yet is stored now.

@@ -160,6 +160,9 @@ public sealed class PlayerPreferences
     /// <summary>Counts one lost level.</summary>
     public void IncreaseLoseCount() => SetIntAndSave(LOSE_COUNT, OneMore(GetLoseCount()));
 
+    /// <summary>Takes back one counted loss (a revived death was no loss after all), never below 0.</summary>
+    public void DecreaseLoseCount() => SetIntAndSave(LOSE_COUNT, Math.Max(0, GetLoseCount() - 1));
+
     // Counts and the balance only come from adding up, so a value below 0 on disk is damage or a hand
     // edit: it reads as nothing rather than as a debt the player would have to win back.
     private int GetCount(string key) => Math.Max(0, _store.GetInt(key, 0));

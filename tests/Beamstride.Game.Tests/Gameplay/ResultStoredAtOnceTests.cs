@@ -92,4 +92,21 @@ public sealed class ResultStoredAtOnceTests : IDisposable
 
         Assert.Equal(0, scene.ExceptionCount);
     }
+
+    [Fact]
+    public void A_revived_death_is_no_loss_and_the_run_can_still_be_won()
+    {
+        var (host, scene) = RealGame.Launch(seed: 1, settings: new FileSettingsStore(_folder, new EngineLog()));
+        var gameplay = RootManager.Of(scene).gameplayManager;
+        StartRun(host, scene);
+
+        gameplay.Die();
+        Assert.Equal((1, 0, 1), OnDisk());
+        gameplay.Revive();
+        Assert.Equal((1, 0, 0), OnDisk());
+
+        gameplay.RunWinStage();
+        Assert.Equal((2, 1, 0), OnDisk());
+        Assert.Equal(0, scene.ExceptionCount);
+    }
 }
