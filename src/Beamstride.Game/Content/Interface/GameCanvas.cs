@@ -10,6 +10,8 @@ using Beamstride.Game.Powers;
 using Beamstride.Game.UI;
 using Beamstride.Game.Core.Names;
 
+using static Beamstride.Game.Content.Interface.CanvasParts;
+
 namespace Beamstride.Game.Content.Interface;
 
 /// <summary>
@@ -52,7 +54,6 @@ public static class GameCanvas
     public const string ShopSectionName = "ShopSection";
     public const string EndLevelTemplatePath = ResourcePaths.EndLevelUI;
 
-    private static readonly Color TextShadow = new(0.1f, 0.12f, 0.2f, 0.55f);
     // Opaque: the in-game section fades every picture it holds up to full alpha.
     private static readonly Color BarBack = Color.FromHex("#2A3352");
 
@@ -340,50 +341,6 @@ public static class GameCanvas
     }
 
     // ---- helpers ---------------------------------------------------------------------------
-
-    private readonly record struct Node(GameObject Obj, RectTransform Rect);
-
-    private static Node Element(string name, GameObject parent) => Element(name, parent, Vector2.Zero, new Vector2(100f, 100f));
-
-    /// <summary>A child element pinned to a point of its parent (the centre unless told).</summary>
-    private static Node Element(string name, GameObject parent, Vector2 position, Vector2 size, Vector2? anchor = null)
-    {
-        var obj = new GameObject(name, parent.Scene);
-        obj.Transform.SetParent(parent.Transform, false);
-        var rect = obj.AddComponent<RectTransform>();
-        var a = anchor ?? new Vector2(0.5f, 0.5f);
-        rect.SetAnchors(a, a);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return new Node(obj, rect);
-    }
-
-    /// <summary>A picture that lets the pointer through.</summary>
-    private static Image Picture(GameObject obj, Sprite? sprite, Color color, bool preserveAspect = false)
-    {
-        var image = obj.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.PreserveAspect = preserveAspect;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static Label Text(GameObject obj, string text, float size, Color color)
-    {
-        var label = obj.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Bold = true;
-        label.Color = color;
-        label.Wrap = false;
-        label.AutoSize = true;
-        label.RaycastTarget = false;
-        var shadow = obj.AddComponent<Shadow>();
-        shadow.EffectColor = TextShadow;
-        shadow.EffectDistance = new Vector2(0f, -3f);
-        return label;
-    }
 
     /// <summary>A read-only bar: a dark track and a coloured fill that grows from the left.</summary>
     private static Slider Bar(string name, GameObject parent, Vector2 position, Vector2 size, Color fill, float alpha = 1f)

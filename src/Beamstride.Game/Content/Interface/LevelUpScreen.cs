@@ -7,6 +7,8 @@ using Beamstride.Engine.UI;
 using Beamstride.Game.Powers;
 using Beamstride.Game.Powers.LevelUp;
 
+using static Beamstride.Game.Content.Interface.CanvasParts;
+
 namespace Beamstride.Game.Content.Interface;
 
 /// <summary>
@@ -35,7 +37,6 @@ public static class LevelUpScreen
     private static readonly Color Ink = Color.FromHex("#26304A");
     private static readonly Color SoftInk = Color.FromHex("#5B6685");
     private static readonly Color CardLip = Color.FromHex("#9AA9CC");
-    private static readonly Color TextShadow = new(0.1f, 0.12f, 0.2f, 0.55f);
 
     /// <summary>Builds the screen into <paramref name="section"/> and returns its controller.</summary>
     public static UpgradeUIController Build(ResourceRegistry resources, GameObject section)
@@ -131,47 +132,5 @@ public static class LevelUpScreen
         upgrade.lockedBadge = badge.Obj;
         upgrade.lockedText = lockedText;
         node.Obj.SetActive(false);
-    }
-
-    private readonly record struct Node(GameObject Obj, RectTransform Rect);
-
-    private static Node Element(string name, GameObject parent, Vector2 position, Vector2 size)
-    {
-        var obj = new GameObject(name, parent.Scene);
-        obj.Transform.SetParent(parent.Transform, false);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return new Node(obj, rect);
-    }
-
-    private static Image Picture(GameObject obj, Sprite? sprite, Color color)
-    {
-        var image = obj.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static Label Text(GameObject obj, string text, float size, Color color, bool shadow = true)
-    {
-        var label = obj.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Bold = true;
-        label.Color = color;
-        label.Wrap = false;
-        label.AutoSize = true;
-        label.RaycastTarget = false;
-        if (shadow)
-        {
-            var drop = obj.AddComponent<Shadow>();
-            drop.EffectColor = TextShadow;
-            drop.EffectDistance = new Vector2(0f, -3f);
-        }
-
-        return label;
     }
 }
