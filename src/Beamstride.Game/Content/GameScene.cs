@@ -6,6 +6,7 @@ using Beamstride.Engine.Rendering;
 using Beamstride.Game.Content.Audio;
 using Beamstride.Game.Content.Effects;
 using Beamstride.Game.Content.Interface;
+using Beamstride.Game.Content.Shop;
 using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Core;
 using Beamstride.Game.Powers;
@@ -58,7 +59,9 @@ public static class GameScene
         levelManager.numSkipLevels = 1;
         GameAudioData.Configure(Manager<AudioManager>(scene, "AudioManager"));
         Manager<AnimationManager>(scene, "AnimationManager");
-        Manager<ShopManager>(scene, "ShopManager");
+        var shop = Manager<ShopManager>(scene, "ShopManager");
+        ShopCatalogue.Fill(shop, scene.Resources);
+        ShopScreen.Attach(shop, scene.Resources);
         Manager<BestAdManager>(scene, "BestAdManager");
 
         BuildCameras(scene);

@@ -1,9 +1,8 @@
 using Beamstride.Engine.Core;
-using Beamstride.Game.Shop;
 
 namespace Beamstride.Game.Core;
 
-// The pop-up, transition and tap prompt entry points and the shop screen's refreshes.
+// The pop-up, transition and tap prompt entry points.
 public partial class GUIManager
 {
     /// <summary>
@@ -70,20 +69,5 @@ public partial class GUIManager
         }
 
         tapTapObj = null;
-    }
-
-    /// <summary>Refreshes the open shop screen. There is no shop screen yet, so there is never one open.</summary>
-    public void UpdateShop()
-    {
-    }
-
-    /// <summary>Refreshes one cell of the open shop screen. There is no shop screen yet, so there is never one open.</summary>
-    public void UpdateSingleShopCell(ShopItem item)
-    {
-    }
-
-    /// <summary>Shakes one cell of the open shop screen. There is no shop screen yet, so there is never one open.</summary>
-    public void TriggerShopCellNegativity(ShopItem item)
-    {
     }
 }

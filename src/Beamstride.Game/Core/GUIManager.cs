@@ -263,7 +263,7 @@ public partial class GUIManager : DuoBehaviour
     }
 
     /// <summary>
-    /// Puts the two switch templates into <see cref="UIModules"/>. A scene that registered no
+    /// Puts the two switch templates and the pop-up, transition and tap-prompt templates into <see cref="UIModules"/>. A scene that registered no
     /// switch templates (one without an interface) simply gets no switches.
     /// </summary>
     public void LoadModules()
@@ -277,6 +277,19 @@ public partial class GUIManager : DuoBehaviour
         if (resources.Load<GameObject>(HapticButtonModulePath) is { } haptic)
         {
             UIModules["HapticButton"] = haptic;
+        }
+
+        // The game's own modules; a scene that registers none simply has no pop-up, transition or tap prompt.
+        LoadOptionalModule("TapTap", ResourcePaths.TapTap);
+        LoadOptionalModule("UIPopUp", ResourcePaths.PopUp);
+        LoadOptionalModule("UITransition", ResourcePaths.Transition);
+    }
+
+    private void LoadOptionalModule(string key, string path)
+    {
+        if (Scene!.Resources.Load<GameObject>(path) is { } template)
+        {
+            UIModules[key] = template;
         }
     }
 

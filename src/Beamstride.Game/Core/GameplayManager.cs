@@ -139,6 +139,9 @@ public partial class GameplayManager : DuoBehaviour
     /// <summary>The level of this run, built from its template; the parent of what the run creates.</summary>
     public GameObject? world { get => _run.world; set => _run.world = value; }
 
+    /// <summary>The player's name label; the game shows no player names, so the scene sets none.</summary>
+    public NameController? playerName;
+
     /// <summary>Flag pictures for name labels, from the scene data.</summary>
     public List<Sprite> flagIcons = new();
 

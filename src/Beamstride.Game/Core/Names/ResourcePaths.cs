@@ -50,6 +50,11 @@ public static class ResourcePaths
     public const string EndLevelUI = "Prefabs/UI/EndLevelUI";
     public const string MuteButton = "Prefabs/UI/MuteButton";
     public const string HapticButton = "Prefabs/UI/HapticButton";
+    public const string TapTap = "Prefabs/UI/TapTap";
+    public const string PopUp = "Prefabs/UI/UIPopUp";
+    public const string Transition = "Prefabs/UI/UITransition";
+    public const string ShopUI = "Prefabs/UI/ShopUI";
+    public const string ShopButton = "Prefabs/UI/ShopButton";
 
     // Interface sprites.
     public const string LevelCompletedSprite = "Canvas/levelCompleted";
