@@ -71,8 +71,13 @@ public sealed class AutoPlayer
     private float _ignoreLeft;
 
     private readonly TrapTiming _traps = new();
+    private readonly ShopVisit _shop;
 
-    public AutoPlayer(Scene scene) => _scene = scene;
+    public AutoPlayer(Scene scene)
+    {
+        _scene = scene;
+        _shop = new ShopVisit(scene);
+    }
 
     /// <summary>Taps made so far (starts and end-screen buttons).</summary>
     public int Taps { get; private set; }
@@ -100,7 +105,7 @@ public sealed class AutoPlayer
         {
             case GameState.MainMenu when gui.guiActiveState == UIState.MainMenu && !gui._isTransition && gameplay.world.Exists():
                 Lift();
-                Tap(ScreenPoint(0.5f, 0.45f));
+                Tap(_shop.NextTap(root) ?? ScreenPoint(0.5f, 0.45f));
                 break;
             case GameState.InGame when gui.guiActiveState is UIState.InGame or UIState.MainMenu:
                 Fight(gameplay);
