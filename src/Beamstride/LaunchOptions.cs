@@ -48,6 +48,9 @@ public sealed record LaunchOptions
           --powers             every power at its top level from the start of each run (to try them)
           --demo               show the renderer's demo scene instead of the game
           -h, --help           show this text
+
+        exit codes: 0 done, 1 crashed, 2 bad command line or no display, 3 the session could not be
+        saved, 4 a level run did not end within an hour of game time
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message a person can act on.</summary>
@@ -65,6 +68,18 @@ public sealed record LaunchOptions
                 }
 
                 return args[++i];
+            }
+
+            // An empty path would quietly mean the working folder, or the real save folder.
+            string PathValue()
+            {
+                var text = Value();
+                if (string.IsNullOrWhiteSpace(text))
+                {
+                    throw new FormatException($"{arg} needs a path, not an empty one.");
+                }
+
+                return text;
             }
 
             int Count(int min)
@@ -85,9 +100,9 @@ public sealed record LaunchOptions
                 "--runs" => options with { Runs = Count(1) },
                 "--frames" => options with { Frames = Count(1) },
                 "--seed" => options with { Seed = ParseSeed(arg, Value()), SeedGiven = true },
-                "--save-dir" => options with { SaveDir = Value() },
-                "--screenshot" => options with { ScreenshotPath = Value() },
-                "--stats" => options with { StatsPath = Value() },
+                "--save-dir" => options with { SaveDir = PathValue() },
+                "--screenshot" => options with { ScreenshotPath = PathValue() },
+                "--stats" => options with { StatsPath = PathValue() },
                 "--window" => options with { WindowSize = ParseSize(Value()) },
                 "--demo" => options with { Demo = true },
                 "--powers" => options with { Powers = true },

@@ -1,6 +1,6 @@
-using System.Runtime.InteropServices;
 using Beamstride.Desktop;
 using Beamstride.Desktop.Demo;
+using Beamstride.Desktop.Hosting;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Diagnostics;
 using Beamstride.Engine.Hosting;
@@ -23,7 +23,7 @@ public static class Program
         catch (FormatException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return ExitCodes.Usage;
         }
 
         if (options.ShowHelp)
@@ -38,8 +38,8 @@ public static class Program
 
     private static int RunHeadless(LaunchOptions options, EngineLog log)
     {
-        var settings = OpenSettings(options, log);
-        using var signals = new SaveOnTermination(settings);
+        using var settings = OpenSettings(options, log);
+        using var termination = new TerminationRequest();
         var scene = new Scene(new SceneOptions { Log = log, Seed = options.Seed, Settings = settings });
         var host = new HeadlessHost(scene);
         if (options.Demo)
@@ -65,13 +65,29 @@ public static class Program
         }
 
         // Without a limit a headless session would never end: ten seconds of frames is a useful smoke
-        // run, and a run count gets an hour of game time before the session gives up on it.
-        var maxFrames = options.Frames ?? (options.Runs is null ? 600 : 60 * 60 * 60);
+        // run. A run count has no overall limit, but each run gets an hour of game time to end.
+        var maxFrames = options.Frames ?? (options.Runs is null ? 600 : long.MaxValue);
+        var guard = new RunFrameGuard(MaxFramesPerRun);
+        var stoppedBy = "frames";
         scene.Start();
         while (host.Statistics.Frames < maxFrames)
         {
             if (options.Runs is { } wanted && runs is not null && runs.RunsEnded >= wanted && runs.IsSettled)
             {
+                stoppedBy = "runs";
+                break;
+            }
+
+            if (termination.Requested)
+            {
+                stoppedBy = termination.Signal!;
+                break;
+            }
+
+            if (options.Runs is not null && guard.HasGivenUp(runs?.RunsEnded ?? 0))
+            {
+                stoppedBy = "runNeverEnded";
+                log.Error($"Level run {(runs?.RunsEnded ?? 0) + 1} did not end within {MaxFramesPerRun} frames (an hour of game time); stopping.");
                 break;
             }
 
@@ -85,13 +101,22 @@ public static class Program
             log.Info($"Stopped after {host.Statistics.Frames} frames with {runs?.RunsEnded ?? 0} of {asked} level runs ended.");
         }
 
-        WriteStats(options, host.Summarize(), log);
+        var summary = host.Summarize();
+        summary.Set("stoppedBy", stoppedBy);
+        var saved = ReportSaving(settings, summary);
+        WriteStats(options, summary, log);
         Console.WriteLine($"Headless session ended after {host.Statistics.Frames} frames ({scene.ExceptionCount} exceptions).");
-        return 0;
+        return stoppedBy == "runNeverEnded" ? ExitCodes.RunNeverEnded : saved ? ExitCodes.Done : ExitCodes.NotSaved;
     }
 
     private static int RunWindowed(LaunchOptions options, EngineLog log)
     {
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"no display: use --headless ({noDisplay})");
+            return ExitCodes.Usage;
+        }
+
         DesktopHost host;
         try
         {
@@ -107,13 +132,13 @@ public static class Program
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"{e.Message} Use --headless to run without a window.");
-            return 1;
+            return ExitCodes.Usage;
         }
 
         using (host)
         {
-            var settings = OpenSettings(options, log);
-            using var signals = new SaveOnTermination(settings);
+            using var settings = OpenSettings(options, log);
+            using var termination = new TerminationRequest();
             var scene = new Scene(new SceneOptions
             {
                 Log = log,
@@ -137,17 +162,52 @@ public static class Program
             }
 
             // A run count ends the window's session as it ends a headless one: once the last run has
-            // ended and its end screen has given way to the next level.
-            Func<Scene, bool>? stopWhen = null;
-            if (options.Runs is { } wanted && scene.GetSystem<ILevelRunSource>() is { } runs)
+            // ended and its end screen has given way to the next level. A signal ends it as closing
+            // the window does.
+            var runs = scene.GetSystem<ILevelRunSource>();
+            var stoppedBy = "window";
+            Func<Scene, bool> stopWhen = _ =>
             {
-                stopWhen = _ => runs.RunsEnded >= wanted && runs.IsSettled;
-            }
+                if (termination.Requested)
+                {
+                    stoppedBy = termination.Signal!;
+                    return true;
+                }
+
+                if (options.Runs is { } wanted && runs is not null && runs.RunsEnded >= wanted && runs.IsSettled)
+                {
+                    stoppedBy = "runs";
+                    return true;
+                }
+
+                return false;
+            };
 
             var code = host.Run(scene, afterFrame, stopWhen);
-            WriteStats(options, host.Summarize(scene), log);
-            return code;
+            var summary = host.Summarize(scene);
+            summary.Set("stoppedBy", stoppedBy);
+            var saved = ReportSaving(settings, summary);
+            WriteStats(options, summary, log);
+            return code != ExitCodes.Done ? code : saved ? ExitCodes.Done : ExitCodes.NotSaved;
         }
+    }
+
+    // An hour of game time at the fixed 60 Hz step.
+    private const long MaxFramesPerRun = 60 * 60 * 60;
+
+    /// <summary>Says at exit, once more, when the session's progress did not reach the disk.</summary>
+    private static bool ReportSaving(FileSettingsStore settings, RunSummary summary)
+    {
+        settings.Save();
+        var problem = settings.SavingProblem ?? (settings.HasUnsavedChanges ? $"'{settings.FilePath}' could not be written" : null);
+        summary.Set("saved", problem is null);
+        if (problem is null)
+        {
+            return true;
+        }
+
+        Console.Error.WriteLine($"This session was not saved: {problem}.");
+        return false;
     }
 
     /// <summary>What the window shows: the renderer's demo on request, else the game.</summary>
@@ -170,9 +230,17 @@ public static class Program
         LevelRunLog.Of(scene);
     }
 
-    /// <summary>The save data lives in a folder: --save-dir, else BEAMSTRIDE_SAVE_DIR, else the user's data folder.</summary>
-    private static ISettingsStore OpenSettings(LaunchOptions options, EngineLog log) =>
-        new FileSettingsStore(SettingsLocation.Resolve(options.SaveDir), log);
+    /// <summary>
+    /// The save data lives in a folder: --save-dir, else BEAMSTRIDE_SAVE_DIR, else the user's data
+    /// folder. The session claims it, so a second copy of the game on the same folder plays without
+    /// saving rather than writing over the first one's progress.
+    /// </summary>
+    private static FileSettingsStore OpenSettings(LaunchOptions options, EngineLog log)
+    {
+        var store = new FileSettingsStore(SettingsLocation.Resolve(options.SaveDir), log);
+        store.ClaimFolder();
+        return store;
+    }
 
     private static void WriteStats(LaunchOptions options, RunSummary summary, EngineLog log)
     {
@@ -188,39 +256,6 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Could not write the summary to '{options.StatsPath}': {e.Message}");
-        }
-    }
-
-    /// <summary>
-    /// Ctrl+C, a closed terminal or a shutdown end the process without the host's own end, and the
-    /// runtime no longer turns them into an orderly exit: saving when they arrive keeps the last
-    /// half second of coins. The signal then ends the process as it would have.
-    /// </summary>
-    private sealed class SaveOnTermination : IDisposable
-    {
-        private readonly List<PosixSignalRegistration> _registrations = new();
-
-        public SaveOnTermination(ISettingsStore settings)
-        {
-            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
-            {
-                try
-                {
-                    _registrations.Add(PosixSignalRegistration.Create(signal, _ => settings.Save()));
-                }
-                catch (PlatformNotSupportedException)
-                {
-                    // Not every platform has every signal; the host's own end still saves.
-                }
-            }
-        }
-
-        public void Dispose()
-        {
-            foreach (var registration in _registrations)
-            {
-                registration.Dispose();
-            }
         }
     }
 }

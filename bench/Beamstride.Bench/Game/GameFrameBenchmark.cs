@@ -170,7 +170,7 @@ public sealed class GameFrameBenchmark : IBenchmark
 
         var summary = host.Summarize();
         Console.WriteLine();
-        Console.WriteLine($"whole run: {summary["frames"]} frames, allocatedBytesPerFrame {summary["allocatedBytesPerFrame"]} (as the --stats summary has it, built-in player included), wins {summary["wins"]}, kills {summary["kills"]}, exceptions {summary["exceptions"]}");
+        Console.WriteLine($"whole run: {summary["frames"]} frames, allocatedBytesPerFrame {summary["measured"]?["allocatedBytesPerFrame"]} (as the --stats summary has it, built-in player included), wins {summary["wins"]}, kills {summary["kills"]}, exceptions {summary["exceptions"]}");
 
         // Ten more seconds: the next level's menu, which a player may leave standing for a while.
         for (var i = 0; i < 600; i++)

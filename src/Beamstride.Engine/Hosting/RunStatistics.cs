@@ -53,7 +53,7 @@ public sealed class RunStatistics
         summary.Set("realSeconds", Math.Round(scene.Clock.UnscaledTimeAsDouble, 4));
         summary.Set("exceptions", scene.ExceptionCount);
         summary.Set("maxLiveObjects", MaxLiveObjects);
-        summary.Set("allocatedBytesPerFrame", Frames == 0 ? 0 : Math.Round((double)AllocatedBytes / Frames, 1));
+        summary.SetMeasured("allocatedBytesPerFrame", Frames == 0 ? 0 : Math.Round((double)AllocatedBytes / Frames, 1));
         summary.Set("pointerPresses", scene.Input.PointerPressCount);
         summary.Set("timeScale", scene.Clock.TimeScale);
         summary.Set("screenWidth", scene.Screen.Width);

@@ -8,9 +8,29 @@ namespace Beamstride.Engine.Hosting;
 /// knows; the game adds its own fields through <see cref="ISummaryContributor"/>. Fields nobody can
 /// fill are left out rather than faked.
 /// </summary>
+/// <remarks>
+/// Everything at the top level is what the session played, and a replay of it must agree exactly.
+/// Figures that measure the machine rather than the game (allocation, which varies a little with the
+/// runtime's own work) go under <see cref="MeasuredKey"/>, so comparing two runs can leave them out.
+/// </remarks>
 public sealed class RunSummary
 {
+    /// <summary>The nested object holding what was measured rather than played.</summary>
+    public const string MeasuredKey = "measured";
+
     private readonly JsonObject _fields = new();
+
+    /// <summary>A measured figure, kept under <see cref="MeasuredKey"/>.</summary>
+    public void SetMeasured(string key, double value)
+    {
+        if (_fields[MeasuredKey] is not JsonObject measured)
+        {
+            measured = new JsonObject();
+            _fields[MeasuredKey] = measured;
+        }
+
+        measured[key] = double.IsFinite(value) ? value : 0d;
+    }
 
     public void Set(string key, long value) => _fields[key] = value;
 
@@ -49,10 +69,37 @@ public sealed class RunSummary
 
     public string ToJson() => _fields.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
 
-    /// <summary>Writes the summary atomically, so a reader never sees half a file.</summary>
+    /// <summary>
+    /// Writes the summary. A regular file (or a new one) is replaced atomically, so a reader never
+    /// sees half a file, and a link to one is followed so the link stays a link. Anything else that
+    /// can be written (a terminal, <c>/dev/stdout</c>, a named pipe) is written in place: replacing it
+    /// by a rename would put a file where the device or pipe was.
+    /// </summary>
+    /// <exception cref="IOException">The path is a folder or otherwise cannot be written.</exception>
     public void WriteTo(string path)
     {
+        ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
+        var text = ToJson() + "\n";
+        var kind = Settings.FileTypeProbe.DescribeIfNotRegular(full);
+        if (kind == "a folder")
+        {
+            throw new IOException($"'{path}' is a folder.");
+        }
+
+        if (kind is not null)
+        {
+            using var stream = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+            stream.Write(bytes, 0, bytes.Length);
+            return;
+        }
+
+        if (File.Exists(full) && new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true) is { } target)
+        {
+            full = target.FullName;
+        }
+
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))
         {
@@ -60,7 +107,7 @@ public sealed class RunSummary
         }
 
         var temp = full + ".tmp";
-        File.WriteAllText(temp, ToJson());
+        File.WriteAllText(temp, text);
         File.Move(temp, full, overwrite: true);
     }
 }

@@ -40,7 +40,7 @@ internal enum SettingsFileStep
 /// over this session; a failed write keeps the values in memory, still unsaved, and the next
 /// <see cref="Save"/> tries again. Each such event is one line in the engine log.
 /// </remarks>
-public sealed class FileSettingsStore : ISettingsStore
+public sealed class FileSettingsStore : ISettingsStore, IDisposable
 {
     public const string DefaultFileName = "settings.json";
 
@@ -64,6 +64,8 @@ public sealed class FileSettingsStore : ISettingsStore
     private string? _doNotWrite;
     private bool _refusalLogged;
     private int _writeCount;
+    private SaveFolderLock? _folderLock;
+    private string? _folderProblem;
 
     public FileSettingsStore(string directory, EngineLog log, string fileName = DefaultFileName)
         : this(directory, log, fileName, stepHook: null)
@@ -123,6 +125,58 @@ public sealed class FileSettingsStore : ISettingsStore
             {
                 return _doNotWrite is not null;
             }
+        }
+    }
+
+    /// <summary>Why this session's settings will not reach the file, or null while they can.</summary>
+    public string? SavingProblem
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _folderProblem ?? (_doNotWrite is null ? null : $"'{FilePath}' {_doNotWrite} at start-up");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes this store the only writer of its folder for as long as it lives: it takes the folder's
+    /// lock (<see cref="SaveFolderLock"/>), which also proves the folder can be written. When another
+    /// copy of the game holds the folder, or it cannot be made or written, the store reads what is
+    /// there but never writes this session, says so in one line, and returns false.
+    /// </summary>
+    /// <remarks>A running game claims its folder at start-up; stores made by tools and tests need not.</remarks>
+    public bool ClaimFolder()
+    {
+        lock (_lock)
+        {
+            if (_folderLock is not null)
+            {
+                return true;
+            }
+
+            _folderLock = SaveFolderLock.TryTake(FolderPath, out var problem);
+            if (_folderLock is not null)
+            {
+                return true;
+            }
+
+            _doNotWrite ??= "could not be written";
+            _folderProblem = $"the save folder '{FolderPath}' {problem}";
+            _refusalLogged = true;
+            _log.Warning($"Save folder '{FolderPath}' {problem}: this session will not be saved.");
+            return false;
+        }
+    }
+
+    /// <summary>Lets go of the folder's lock; the values stay readable.</summary>
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            _folderLock?.Dispose();
+            _folderLock = null;
         }
     }
 

@@ -34,6 +34,9 @@ public class LaunchOptionsTests
     [InlineData("--window", "wide")]
     [InlineData("--stats", "--headless")]
     [InlineData("--fly")]
+    [InlineData("--stats", "")]
+    [InlineData("--screenshot", " ")]
+    [InlineData("--save-dir", "")]
     public void Bad_command_lines_say_what_is_wrong(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => LaunchOptions.Parse(args));

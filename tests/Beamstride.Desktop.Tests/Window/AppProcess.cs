@@ -68,6 +68,35 @@ internal sealed class AppProcess : IDisposable
         return new AppProcess(folder, Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start"));
     }
 
+    /// <summary>
+    /// Starts the game with exactly <paramref name="args"/> in a folder of its own (its home too);
+    /// <paramref name="environment"/> may change the environment it gets.
+    /// </summary>
+    public static AppProcess Launch(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("beamstride-cli-").FullName;
+        var start = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = folder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Beamstride.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg.Replace("{folder}", folder, StringComparison.Ordinal));
+        }
+
+        start.Environment["HOME"] = folder;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
+        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        environment?.Invoke(start.Environment);
+        return new AppProcess(folder, Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start"));
+    }
+
+    public bool HasExited => _process.HasExited;
+
     /// <summary>The X window id of this process's window, once it is mapped.</summary>
     public string WaitForWindow()
     {

@@ -43,7 +43,7 @@ public class HeadlessHostTests
             Assert.Equal(1.0, root.GetProperty("timeScale").GetDouble());
             Assert.Equal(12, root.GetProperty("kills").GetInt32());
             Assert.Equal(new[] { "Dmg", "Orbit" }, root.GetProperty("powers").EnumerateArray().Select(e => e.GetString()));
-            Assert.True(root.TryGetProperty("allocatedBytesPerFrame", out _));
+            Assert.True(root.GetProperty("measured").TryGetProperty("allocatedBytesPerFrame", out _));
             Assert.False(root.TryGetProperty("wins", out _));
         }
         finally
