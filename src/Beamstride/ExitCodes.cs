@@ -16,4 +16,7 @@ public static class ExitCodes
 
     /// <summary>A level run went on for the whole safety limit without ending (see <c>--runs</c>).</summary>
     public const int RunNeverEnded = 4;
+
+    /// <summary>A replayed session went its own way (or its recording could not be read).</summary>
+    public const int ReplayDiffered = 5;
 }

@@ -31,6 +31,13 @@ public sealed record LaunchOptions
 
     public bool ShowHelp { get; init; }
 
+    public string? RecordPath { get; init; }
+
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Frames between the state digests of a recording.</summary>
+    public int? DigestEvery { get; init; }
+
     public const string Usage = """
         Beamstride — a one-finger laser-eyed action game.
 
@@ -46,11 +53,17 @@ public sealed record LaunchOptions
           --stats FILE         write a JSON summary at exit
           --window WxH         initial window size, e.g. 540x960
           --powers             every power at its top level from the start of each run (to try them)
+          --record FILE        record the session (seed, save data, input) to play it again
+          --digest-every N     with --record: a digest of the game's state every N frames
+                               (default 30; 1 names the very frame a replay first differs)
+          --replay FILE        play a recorded session again, headless, and say whether it
+                               played the same (the save folder is not touched)
           --demo               show the renderer's demo scene instead of the game
           -h, --help           show this text
 
         exit codes: 0 done, 1 crashed, 2 bad command line or no display, 3 the session could not be
-        saved, 4 a level run did not end within an hour of game time
+        saved, 4 a level run did not end within an hour of game time, 5 a replay
+        did not play the same
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message a person can act on.</summary>
@@ -106,6 +119,9 @@ public sealed record LaunchOptions
                 "--window" => options with { WindowSize = ParseSize(Value()) },
                 "--demo" => options with { Demo = true },
                 "--powers" => options with { Powers = true },
+                "--record" => options with { RecordPath = PathValue() },
+                "--replay" => options with { ReplayPath = PathValue() },
+                "--digest-every" => options with { DigestEvery = Count(1) },
                 "-h" or "--help" => options with { ShowHelp = true },
                 _ => throw new FormatException($"Unknown option '{arg}'. Try --help."),
             };

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Beamstride.Desktop;
 using Beamstride.Desktop.Demo;
 using Beamstride.Desktop.Hosting;
@@ -8,6 +9,7 @@ using Beamstride.Engine.Settings;
 using Beamstride.Game.Autoplay;
 using Beamstride.Game.Content;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Run;
 
 namespace Beamstride;
 
@@ -33,6 +35,11 @@ public static class Program
         }
 
         var log = new EngineLog { EchoToConsole = true };
+        if (options.ReplayPath is not null)
+        {
+            return RunReplay(options, log);
+        }
+
         return options.Headless ? RunHeadless(options, log) : RunWindowed(options, log);
     }
 
@@ -42,6 +49,7 @@ public static class Program
         using var termination = new TerminationRequest();
         var scene = new Scene(new SceneOptions { Log = log, Seed = options.Seed, Settings = settings });
         var host = new HeadlessHost(scene);
+        var recorder = StartRecording(options, settings, scene, fixedFrames: true);
         if (options.Demo)
         {
             DemoScene.Build(scene);
@@ -92,6 +100,7 @@ public static class Program
             }
 
             host.Step();
+            recorder?.AfterFrame(scene);
         }
 
         host.End();
@@ -105,6 +114,7 @@ public static class Program
         summary.Set("stoppedBy", stoppedBy);
         var saved = ReportSaving(settings, summary);
         WriteStats(options, summary, log);
+        FinishRecording(options, recorder, summary, log);
         Console.WriteLine($"Headless session ended after {host.Statistics.Frames} frames ({scene.ExceptionCount} exceptions).");
         return stoppedBy == "runNeverEnded" ? ExitCodes.RunNeverEnded : saved ? ExitCodes.Done : ExitCodes.NotSaved;
     }
@@ -146,13 +156,14 @@ public static class Program
                 AudioOutput = host.Audio,
                 Settings = settings,
             });
+            var recorder = StartRecording(options, settings, scene, fixedFrames: false);
             BuildContent(scene, options);
-            Action<Scene>? afterFrame = null;
+            Action<Scene>? afterFrame = recorder is null ? null : recorder.AfterFrame;
             if (options.Autoplay)
             {
                 // What the player queues after one frame reaches the next, as a person's input would.
                 var player = new AutoPlayer(scene);
-                afterFrame = _ => player.Act();
+                afterFrame += _ => player.Act();
             }
 
             if (options.Powers)
@@ -188,7 +199,99 @@ public static class Program
             summary.Set("stoppedBy", stoppedBy);
             var saved = ReportSaving(settings, summary);
             WriteStats(options, summary, log);
+            FinishRecording(options, recorder, summary, log);
             return code != ExitCodes.Done ? code : saved ? ExitCodes.Done : ExitCodes.NotSaved;
+        }
+    }
+
+    /// <summary>
+    /// Plays a recorded session again on the headless host, over a copy of the save data it started
+    /// from (the real save folder is not touched), and says whether it played the same.
+    /// </summary>
+    private static int RunReplay(LaunchOptions options, EngineLog log)
+    {
+        SessionRecording recording;
+        try
+        {
+            recording = SessionRecording.Load(options.ReplayPath!, GameVersion);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot replay: {e.Message}");
+            return ExitCodes.ReplayDiffered;
+        }
+
+        var scene = new Scene(new SceneOptions
+        {
+            Log = log,
+            Seed = recording.Seed,
+            Settings = MemorySettingsStore.FromFileText(recording.StartSettings),
+        });
+        var host = new HeadlessHost(scene, recording.ScreenWidth, recording.ScreenHeight);
+        BuildGame(scene);
+        if (recording.Switches.Contains(PowersSwitch))
+        {
+            var trial = new PowerTrial(scene);
+            host.BeforeFrame += _ => trial.Act();
+        }
+
+        var replay = new SessionReplay(recording, host);
+        scene.Start();
+        var divergence = replay.PlayToEnd();
+        host.End();
+        var summary = host.Summarize();
+        divergence ??= replay.CompareSummary(summary);
+        WriteStats(options, summary, log);
+        if (divergence is not null)
+        {
+            Console.Error.WriteLine($"The replay went its own way at {divergence}.");
+            return ExitCodes.ReplayDiffered;
+        }
+
+        Console.WriteLine($"Replayed {recording.Frames} frames: the session played the same as recorded ({scene.ExceptionCount} exceptions).");
+        return ExitCodes.Done;
+    }
+
+    private const string PowersSwitch = "--powers";
+
+    /// <summary>This build's version: a recording is played again only by the build that made it.</summary>
+    private static string GameVersion =>
+        typeof(GameScene).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
+    private static SessionRecorder? StartRecording(LaunchOptions options, FileSettingsStore settings, Scene scene, bool fixedFrames)
+    {
+        if (options.RecordPath is null)
+        {
+            return null;
+        }
+
+        var recording = new SessionRecording
+        {
+            GameVersion = GameVersion,
+            Seed = options.Seed,
+            StartSettings = settings.ToFileText(),
+            Switches = options.Powers ? [PowersSwitch] : [],
+        };
+        var recorder = new SessionRecorder(recording, fixedFrames, options.DigestEvery ?? SessionRecorder.DefaultCheckpointInterval);
+        scene.Input.Observer = recorder;
+        return recorder;
+    }
+
+    private static void FinishRecording(LaunchOptions options, SessionRecorder? recorder, RunSummary summary, EngineLog log)
+    {
+        if (recorder is null)
+        {
+            return;
+        }
+
+        try
+        {
+            recorder.Finish(summary, options.RecordPath!);
+            Console.WriteLine($"Recorded {recorder.Recording.Frames} frames to '{Path.GetFullPath(options.RecordPath!)}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not write the recording to '{options.RecordPath}': {e.Message}");
         }
     }
 
@@ -225,6 +328,7 @@ public static class Program
     private static void BuildGame(Scene scene)
     {
         GameScene.Build(scene);
+        GameStateDigest.Of(scene);
 
         // The level run log exists from the start, so --runs and the summary see it before the first run ends.
         LevelRunLog.Of(scene);

@@ -26,7 +26,10 @@ public sealed class HeadlessHost
     /// <summary>Called before each frame, after the script: a built-in player or a test can act here.</summary>
     public event Action<Scene>? BeforeFrame;
 
-    public void Step()
+    public void Step() => Step(FrameSeconds);
+
+    /// <summary>One frame of <paramref name="seconds"/>: a replay of a windowed session steps with the frame times it recorded.</summary>
+    public void Step(float seconds)
     {
         Pointer.Feed(Scene.Input);
         BeforeFrame?.Invoke(Scene);
@@ -36,8 +39,8 @@ public sealed class HeadlessHost
             Scene.Screen.Report(wanted.Width, wanted.Height);
         }
 
-        Scene.Step(FrameSeconds);
-        Scene.Audio.Output.Advance(FrameSeconds);
+        Scene.Step(seconds);
+        Scene.Audio.Output.Advance(seconds);
         Statistics.AfterFrame(Scene);
     }
 

@@ -71,6 +71,9 @@ public sealed class InputState
 
     // ---- host side -----------------------------------------------------------------------
 
+    /// <summary>Told of every event a frame takes in (a session recorder); none by default.</summary>
+    public IInputObserver? Observer { get; set; }
+
     public void QueuePointerPress(Vector2 position) => _pointerEvents.Enqueue(new PointerEvent(PointerEventKind.Press, position));
 
     public void QueuePointerRelease(Vector2 position) => _pointerEvents.Enqueue(new PointerEvent(PointerEventKind.Release, position));
@@ -90,6 +93,7 @@ public sealed class InputState
         var position = _pendingPosition;
         while (_pointerEvents.TryDequeue(out var e))
         {
+            Observer?.OnPointer((PointerAction)e.Kind, e.Position);
             position = e.Position;
             switch (e.Kind)
             {
@@ -115,6 +119,7 @@ public sealed class InputState
         _releasedThisFrame.Clear();
         while (_keyEvents.TryDequeue(out var k))
         {
+            Observer?.OnKey(k.Key, k.Down);
             if (k.Down && _held.Add(k.Key))
             {
                 _pressedThisFrame.Add(k.Key);
@@ -125,15 +130,24 @@ public sealed class InputState
             }
         }
 
+        if (Observer is { } observer)
+        {
+            foreach (var c in _typed)
+            {
+                observer.OnTypedChar(c);
+            }
+        }
+
         TypedText = _typed.Count == 0 ? string.Empty : new string(_typed.ToArray());
         _typed.Clear();
     }
 
-    private enum PointerEventKind
+    // The same numbers as PointerAction, which observers are told.
+    private enum PointerEventKind : byte
     {
-        Press,
-        Release,
-        Move,
+        Press = PointerAction.Press,
+        Release = PointerAction.Release,
+        Move = PointerAction.Move,
     }
 
     private readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position);

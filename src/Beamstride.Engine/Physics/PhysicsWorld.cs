@@ -79,6 +79,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Rigid bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>The bodies in the order they joined, for a digest of the world's state.</summary>
+    internal IReadOnlyList<Rigidbody> Bodies => _bodies;
+
     /// <summary>Colliders in the world without a body of their own.</summary>
     public int StaticColliderCount => _statics.Count;
 

@@ -170,6 +170,15 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         }
     }
 
+    /// <summary>Everything held in memory now, in the file's form (what a session recording starts from).</summary>
+    public string ToFileText()
+    {
+        lock (_lock)
+        {
+            return System.Text.Encoding.UTF8.GetString(SettingsFileFormat.Serialize(_values));
+        }
+    }
+
     /// <summary>Lets go of the folder's lock; the values stay readable.</summary>
     public void Dispose()
     {

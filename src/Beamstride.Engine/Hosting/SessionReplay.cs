@@ -1,0 +1,119 @@
+using System.Text.Json.Nodes;
+using Beamstride.Engine.Core;
+
+namespace Beamstride.Engine.Hosting;
+
+/// <summary>
+/// Plays a <see cref="SessionRecording"/> again on the headless host, frame by frame, and says where
+/// the replay first differs from the recording: at a digest (frame and value) or in the summary.
+/// </summary>
+public sealed class SessionReplay
+{
+    private readonly SessionRecording _recording;
+    private readonly HeadlessHost _host;
+    private int _nextInput;
+    private int _nextCheckpoint;
+
+    /// <param name="host">A host over a scene built from the recording's seed, settings and switches, not started yet.</param>
+    public SessionReplay(SessionRecording recording, HeadlessHost host)
+    {
+        _recording = recording ?? throw new ArgumentNullException(nameof(recording));
+        _host = host ?? throw new ArgumentNullException(nameof(host));
+        host.Scene.Screen.Report(recording.ScreenWidth, recording.ScreenHeight);
+    }
+
+    public int Frame { get; private set; }
+
+    public bool IsFinished => Frame >= _recording.Frames;
+
+    /// <summary>The first difference found, or null while the replay agrees with the recording.</summary>
+    public string? Divergence { get; private set; }
+
+    /// <summary>Plays one recorded frame; false once the recording is over or the replay went its own way.</summary>
+    public bool Step()
+    {
+        if (IsFinished || Divergence is not null)
+        {
+            return false;
+        }
+
+        var scene = _host.Scene;
+        _nextInput = _recording.Feed(scene.Input, Frame, _nextInput);
+        var seconds = _recording.FrameSeconds is { } times ? times[Frame] : HeadlessHost.FrameSeconds;
+        _host.Step(seconds);
+        Frame++;
+        while (_nextCheckpoint < _recording.Checkpoints.Count && _recording.Checkpoints[_nextCheckpoint].Frame <= Frame)
+        {
+            var checkpoint = _recording.Checkpoints[_nextCheckpoint++];
+            if (checkpoint.Frame == Frame)
+            {
+                Divergence = Compare(checkpoint, StateDigest.Take(scene));
+            }
+        }
+
+        return Divergence is null;
+    }
+
+    /// <summary>Plays the rest of the recording; null when it all agreed.</summary>
+    public string? PlayToEnd()
+    {
+        while (Step())
+        {
+        }
+
+        return Divergence;
+    }
+
+    /// <summary>Compares the summary of the replay with the recorded one; the first differing field, or null.</summary>
+    public string? CompareSummary(RunSummary summary)
+    {
+        ArgumentNullException.ThrowIfNull(summary);
+        if (_recording.Summary is not { } recorded)
+        {
+            return null;
+        }
+
+        var replayed = SessionRecording.PlayedPart(summary);
+        foreach (var (key, value) in recorded)
+        {
+            // A windowed session's summary also describes the window (its size, frame rate, font),
+            // which the headless replay has none of; what both have must agree.
+            if (!replayed.ContainsKey(key))
+            {
+                continue;
+            }
+
+            var again = replayed[key];
+            if (!JsonNode.DeepEquals(value, again))
+            {
+                Divergence ??= $"the summary's \"{key}\" is {again?.ToJsonString() ?? "missing"}, recorded {value?.ToJsonString() ?? "missing"}";
+                return Divergence;
+            }
+        }
+
+        return null;
+    }
+
+    private static string? Compare(RecordedCheckpoint recorded, StateDigest now)
+    {
+        foreach (var (name, value) in recorded.Values)
+        {
+            long? again = null;
+            foreach (var pair in now.Values)
+            {
+                if (pair.Key == name)
+                {
+                    again = pair.Value;
+                    break;
+                }
+            }
+
+            if (again != value)
+            {
+                return $"frame {recorded.Frame}: {name} is {again?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "missing"}, recorded {SessionRecording.Describe(value)}";
+            }
+        }
+
+        return null;
+    }
+}
