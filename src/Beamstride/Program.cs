@@ -45,11 +45,11 @@ public static class Program
 
     private static int RunHeadless(LaunchOptions options, EngineLog log)
     {
-        using var settings = OpenSettings(options, log);
+        using var save = SessionSave.Open(options, log, Environment.GetEnvironmentVariable);
         using var termination = new TerminationRequest();
-        var scene = new Scene(new SceneOptions { Log = log, Seed = options.Seed, Settings = settings });
+        var scene = new Scene(new SceneOptions { Log = log, Seed = options.Seed, Settings = save.Store });
         var host = new HeadlessHost(scene);
-        var recorder = StartRecording(options, settings, scene, fixedFrames: true);
+        var recorder = StartRecording(options, save, scene, fixedFrames: true);
         if (options.Demo)
         {
             DemoScene.Build(scene);
@@ -112,7 +112,7 @@ public static class Program
 
         var summary = host.Summarize();
         summary.Set("stoppedBy", stoppedBy);
-        var saved = ReportSaving(settings, summary);
+        var saved = save.Finish(summary);
         WriteStats(options, summary, log);
         FinishRecording(options, recorder, summary, log);
         Console.WriteLine($"Headless session ended after {host.Statistics.Frames} frames ({scene.ExceptionCount} exceptions).");
@@ -147,16 +147,16 @@ public static class Program
 
         using (host)
         {
-            using var settings = OpenSettings(options, log);
+            using var save = SessionSave.Open(options, log, Environment.GetEnvironmentVariable);
             using var termination = new TerminationRequest();
             var scene = new Scene(new SceneOptions
             {
                 Log = log,
                 Seed = options.Seed,
                 AudioOutput = host.Audio,
-                Settings = settings,
+                Settings = save.Store,
             });
-            var recorder = StartRecording(options, settings, scene, fixedFrames: false);
+            var recorder = StartRecording(options, save, scene, fixedFrames: false);
             BuildContent(scene, options);
             Action<Scene>? afterFrame = recorder is null ? null : recorder.AfterFrame;
             if (options.Autoplay)
@@ -197,7 +197,7 @@ public static class Program
             var code = host.Run(scene, afterFrame, stopWhen);
             var summary = host.Summarize(scene);
             summary.Set("stoppedBy", stoppedBy);
-            var saved = ReportSaving(settings, summary);
+            var saved = save.Finish(summary);
             WriteStats(options, summary, log);
             FinishRecording(options, recorder, summary, log);
             return code != ExitCodes.Done ? code : saved ? ExitCodes.Done : ExitCodes.NotSaved;
@@ -258,7 +258,7 @@ public static class Program
     private static string GameVersion =>
         typeof(GameScene).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
-    private static SessionRecorder? StartRecording(LaunchOptions options, FileSettingsStore settings, Scene scene, bool fixedFrames)
+    private static SessionRecorder? StartRecording(LaunchOptions options, SessionSave save, Scene scene, bool fixedFrames)
     {
         if (options.RecordPath is null)
         {
@@ -269,7 +269,7 @@ public static class Program
         {
             GameVersion = GameVersion,
             Seed = options.Seed,
-            StartSettings = settings.ToFileText(),
+            StartSettings = save.ToFileText(),
             Switches = options.Powers ? [PowersSwitch] : [],
         };
         var recorder = new SessionRecorder(recording, fixedFrames, options.DigestEvery ?? SessionRecorder.DefaultCheckpointInterval);
@@ -298,21 +298,6 @@ public static class Program
     // An hour of game time at the fixed 60 Hz step.
     private const long MaxFramesPerRun = 60 * 60 * 60;
 
-    /// <summary>Says at exit, once more, when the session's progress did not reach the disk.</summary>
-    private static bool ReportSaving(FileSettingsStore settings, RunSummary summary)
-    {
-        settings.Save();
-        var problem = settings.SavingProblem ?? (settings.HasUnsavedChanges ? $"'{settings.FilePath}' could not be written" : null);
-        summary.Set("saved", problem is null);
-        if (problem is null)
-        {
-            return true;
-        }
-
-        Console.Error.WriteLine($"This session was not saved: {problem}.");
-        return false;
-    }
-
     /// <summary>What the window shows: the renderer's demo on request, else the game.</summary>
     private static void BuildContent(Scene scene, LaunchOptions options)
     {
@@ -332,18 +317,6 @@ public static class Program
 
         // The level run log exists from the start, so --runs and the summary see it before the first run ends.
         LevelRunLog.Of(scene);
-    }
-
-    /// <summary>
-    /// The save data lives in a folder: --save-dir, else BEAMSTRIDE_SAVE_DIR, else the user's data
-    /// folder. The session claims it, so a second copy of the game on the same folder plays without
-    /// saving rather than writing over the first one's progress.
-    /// </summary>
-    private static FileSettingsStore OpenSettings(LaunchOptions options, EngineLog log)
-    {
-        var store = new FileSettingsStore(SettingsLocation.Resolve(options.SaveDir), log);
-        store.ClaimFolder();
-        return store;
     }
 
     private static void WriteStats(LaunchOptions options, RunSummary summary, EngineLog log)

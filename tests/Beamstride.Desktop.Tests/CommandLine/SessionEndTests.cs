@@ -45,6 +45,29 @@ public class SessionEndTests
         Assert.Equal((int?)JsonNode.Parse(before)!["ints"]!["launch_count"], (int?)after["ints"]!["launch_count"]);
     }
 
+    [Fact]
+    public void A_headless_run_without_a_save_folder_leaves_the_players_own_save_alone()
+    {
+        // The player's real save, where the user's data folder puts it (HOME and XDG_DATA_HOME are the test's folder).
+        const string progress = "{\"version\":1,\"ints\":{\"level\":4,\"coin\":12},\"strings\":{}}";
+        static string RealSave(string folder) => Path.Combine(folder, "data", "Beamstride", "settings.json");
+        using var app = AppProcess.Launch(
+            ["--headless", "--autoplay", "--runs", "1", "--seed", "1", "--stats", "{folder}/stats.json"],
+            beforeStart: folder =>
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(RealSave(folder))!);
+                File.WriteAllText(RealSave(folder), progress);
+            });
+
+        Assert.Equal(ExitCodes.Done, app.WaitForExit(TimeSpan.FromMinutes(3)));
+        Assert.Equal(progress, File.ReadAllText(RealSave(app.Folder)));
+        var stats = app.Stats();
+        Assert.Equal("memory", (string?)stats["saved"]);
+
+        // It started from a fresh save, not from the player's level 4.
+        Assert.InRange((int)stats["levelReached"]!, 1, 2);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":93")]

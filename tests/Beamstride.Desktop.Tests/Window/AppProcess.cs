@@ -72,9 +72,11 @@ internal sealed class AppProcess : IDisposable
     /// Starts the game with exactly <paramref name="args"/> in a folder of its own (its home too);
     /// <paramref name="environment"/> may change the environment it gets.
     /// </summary>
-    public static AppProcess Launch(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null)
+    /// <param name="beforeStart">Called with the folder before the game starts, to put files in place.</param>
+    public static AppProcess Launch(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, Action<string>? beforeStart = null)
     {
         var folder = Directory.CreateTempSubdirectory("beamstride-cli-").FullName;
+        beforeStart?.Invoke(folder);
         var start = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = folder,
