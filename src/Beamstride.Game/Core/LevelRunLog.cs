@@ -73,7 +73,13 @@ public sealed class LevelRunLog : ILevelRunSource, ISummaryContributor
         summary.Set("kills", Kills);
         summary.Set("killsBy", KillCounts());
         summary.Set("powers", _powers);
-        summary.Set("levelReached", PlayerPreferences.Of(_scene).GetLevel());
+        var prefs = PlayerPreferences.Of(_scene);
+        summary.Set("levelReached", prefs.GetLevel());
+
+        // What the save data holds at the end, so a session can be checked against its save folder.
+        summary.Set("coins", prefs.coins);
+        summary.Set("items", prefs.GetSavedItems().Select(i => i.ToString()));
+        summary.Set("wornItems", prefs.GetSavedActiveItems().Select(i => i.ToString()));
     }
 
     private IEnumerable<KeyValuePair<string, long>> KillCounts()
