@@ -180,7 +180,7 @@ internal static class InterfaceModules
         var rect = root.AddComponent<RectTransform>();
         rect.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
         rect.SizeDelta = new Vector2(460f, 320f);
-        rect.AnchoredPosition = new Vector2(0f, 640f);
+        rect.AnchoredPosition = new Vector2(0f, 530f);
         var controller = root.AddComponent<TapTapController>();
 
         var tapPoint = new Vector2(20f, 70f);
@@ -198,6 +198,10 @@ internal static class InterfaceModules
 
         var text = Element("Text", root, new Vector2(0f, -118f), new Vector2(460f, 80f));
         controller.text = Text(text.Obj, TapPromptText, 54f, Color.White);
+        // A heavier drop than the other labels': the prompt sits over the bright road and grass.
+        var drop = text.Obj.GetComponent<Shadow>()!;
+        drop.EffectColor = Ink.WithAlpha(0.85f);
+        drop.EffectDistance = new Vector2(0f, -5f);
         return root;
     }
 }
