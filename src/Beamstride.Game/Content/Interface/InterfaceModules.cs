@@ -29,10 +29,11 @@ namespace Beamstride.Game.Content.Interface;
 ///     NegativeButton / Text     grey
 /// UITransition (UITransition)   stretched over the canvas; no picture of its own, since every picture grows
 ///   CoverEdge, Cover            two sky-blue discs, the lighter one a rim as they grow
+///   Shine                       a sunburst behind the texts
 ///   HeaderText, MiddleText
-/// TapTap (TapTapController)     low in the middle of the screen
+/// TapTap (TapTapController)     between the player and the control hint
 ///   FingerFx                    the tap flash
-///   Finger                      turns about its wrist; rests tilted
+///   Finger                      turns about its wrist; rests tilted; taps right of the text
 ///   Text                        "TAP TO START"
 /// </code>
 /// </remarks>
@@ -60,7 +61,7 @@ internal static class InterfaceModules
         ArgumentNullException.ThrowIfNull(resources);
         ModuleSprites.Register(resources);
         resources.RegisterTemplate(ResourcePaths.PopUp, () => BuildPopUp(resources));
-        resources.RegisterTemplate(ResourcePaths.Transition, BuildTransition);
+        resources.RegisterTemplate(ResourcePaths.Transition, () => BuildTransition(resources));
         resources.RegisterTemplate(ResourcePaths.TapTap, () => BuildTapTap(resources));
     }
 
@@ -147,7 +148,7 @@ internal static class InterfaceModules
         return (button, Text(caption.Obj, string.Empty, textSize, Color.White));
     }
 
-    private static GameObject BuildTransition()
+    private static GameObject BuildTransition(ResourceRegistry resources)
     {
         var root = Parts.Root("UITransition");
         root.AddComponent<RectTransform>().StretchToParent();
@@ -156,6 +157,10 @@ internal static class InterfaceModules
         // Grown to (2, 1.2), a disc this wide covers the corners of any phone up to 9:21.
         Disc("CoverEdge", 1560f, CoverRim);
         Disc("Cover", 1440f, CoverSky);
+        // Grows with the cover into a soft sunburst behind the texts.
+        var shine = Element("Shine", root, new Vector2(0f, 10f), new Vector2(720f, 720f));
+        Picture(shine.Obj, resources.Load<Sprite>(InterfaceSprites.Shine), Color.White.WithAlpha(0.4f));
+        shine.Obj.Transform.LocalScale = Vector3.Zero;
 
         var header = Element("HeaderText", root, new Vector2(0f, 50f), new Vector2(680f, 120f));
         transition.headerText = Text(header.Obj, UITransition.DefaultHeaderText, 80f, Color.White.WithAlpha(0f));
@@ -179,11 +184,12 @@ internal static class InterfaceModules
         var root = Parts.Root("TapTap");
         var rect = root.AddComponent<RectTransform>();
         rect.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
-        rect.SizeDelta = new Vector2(460f, 320f);
-        rect.AnchoredPosition = new Vector2(0f, 530f);
+        rect.SizeDelta = new Vector2(640f, 200f);
+        rect.AnchoredPosition = new Vector2(0f, 480f);
         var controller = root.AddComponent<TapTapController>();
 
-        var tapPoint = new Vector2(20f, 70f);
+        // The finger taps beside the text, clear of the player above and the control hint below.
+        var tapPoint = new Vector2(215f, 12f);
         var flash = Element("FingerFx", root, tapPoint, new Vector2(150f, 150f));
         controller.fingerFxImg = Picture(flash.Obj, resources.Load<Sprite>(ModuleSprites.TapFlash), Color.White);
 
@@ -196,7 +202,7 @@ internal static class InterfaceModules
         finger.Obj.Transform.LocalRotation = Rotation.Euler(TapTapController.RestingTilt);
         controller.fingerImg = Picture(finger.Obj, resources.Load<Sprite>(InterfaceSprites.Finger), Color.White);
 
-        var text = Element("Text", root, new Vector2(0f, -118f), new Vector2(460f, 80f));
+        var text = Element("Text", root, new Vector2(-60f, 0f), new Vector2(460f, 80f));
         controller.text = Text(text.Obj, TapPromptText, 54f, Color.White);
         // A heavier drop than the other labels': the prompt sits over the bright road and grass.
         var drop = text.Obj.GetComponent<Shadow>()!;

@@ -16,7 +16,8 @@ public static class ModuleSprites
     /// <summary>The soft glow behind the pop-up's price.</summary>
     public const string PriceGlow = "Canvas/Modules/priceGlow";
 
-    private static readonly Color FlashGold = Color.FromHex("#FFE066");
+    private static readonly Color FlashGold = Color.FromHex("#FFD23F");
+    private static readonly Color Rim = Color.FromHex("#26304A");
 
     public static void Register(ResourceRegistry resources)
     {
@@ -34,14 +35,15 @@ public static class ModuleSprites
             var r = Vector2.Distance(p, c) / 46f;
             return r >= 1f ? Color.Clear : Color.White.WithAlpha(0.55f * (1f - (r * r)));
         });
-        painter.Fill(Ring(c, 44f, 5f), Color.White);
+        // The dark rim keeps the flash readable over the pale road as well as the grass.
+        painter.Outlined(Ring(c, 44f, 5f), Color.White, Rim, 3f);
         // Eight short strokes around the ring: the "pop" of a tap.
         for (var i = 0; i < 8; i++)
         {
-            var angle = i * MathF.PI / 4f;
+            var angle = (i * MathF.PI / 4f) + (MathF.PI / 8f);
             var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            var length = i % 2 == 0 ? 22f : 14f;
-            painter.Fill(Segment(c + (direction * 56f), c + (direction * (56f + length)), 4.5f), i % 2 == 0 ? FlashGold : Color.White);
+            var length = i % 2 == 0 ? 16f : 10f;
+            painter.Outlined(Segment(c + (direction * 58f), c + (direction * (58f + length)), 4.5f), FlashGold, Rim, 3f);
         }
 
         return painter.ToSprite(TapFlash);
