@@ -163,6 +163,7 @@ public sealed class PopUpTests
         var popUp = Controller(gui);
         var label = popUp.priceText!;
         var coin = ((Component)popUp.myCoinIcon!).GetComponent<RectTransform>()!;
+        Assert.True(coin.Transform.IsChildOf(popUp.Transform), "the pop-up must move its own coin, not the template's");
 
         Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
         var layout = label.GetLayout();
