@@ -173,6 +173,36 @@ public sealed class PopUpTests
         Assert.Equal(label.RectTransform.ScreenRect.Center.Y, coin.ScreenRect.Center.Y, 1);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pop_up_that_is_gone_or_closing_is_not_reused(bool removedElsewhere)
+    {
+        var world = SettledWorld();
+        var gui = world.Gui;
+        Open(gui, positive: () => { }, negative: null);
+        world.Step();
+        var old = gui.activePopUp!;
+        if (removedElsewhere)
+        {
+            world.Scene.Destroy(old);
+            world.Step();
+        }
+        else
+        {
+            // Closed by its own button; its removal waits for the end of the frame.
+            Controller(gui).negativeButton!.Press();
+        }
+
+        Open(gui, positive: () => { }, negative: null);
+
+        Assert.NotSame(old, gui.activePopUp);
+        world.Step(2);
+        Assert.True(gui.activePopUp.Exists());
+        Assert.False(old.Exists());
+        Assert.Equal(UIState.LevelMenu, gui.guiActiveState);
+    }
+
     private static InterfaceWorld SettledWorld()
     {
         var world = new InterfaceWorld();
