@@ -1,15 +1,21 @@
 using Beamstride.Engine.Core;
+using Beamstride.Game.UI.Modules;
+using TransitionOverlay = Beamstride.Game.UI.Modules.UITransition;
 
 namespace Beamstride.Game.Core;
 
 // The pop-up, transition and tap prompt entry points.
 public partial class GUIManager
 {
+    /// <summary>How long the transition cover takes from growing in to gone, in seconds.</summary>
+    public const float TransitionDuration = 4f;
+
     /// <summary>
-    /// Opens the pop-up, or reuses the open one. No "UIPopUp" module is loaded by the game, so this
-    /// fails with a key lookup unless a scene registers one. Handing the texts and actions to the
-    /// pop-up comes with the pop-up's controller, which is not built yet.
+    /// Opens the pop-up from the "UIPopUp" module under the manager's object, or reuses the open one,
+    /// and hands it every argument (<see cref="PopUpController.UpdatePopUp"/>). A pop-up that has
+    /// closed, even one whose removal waits for the end of the frame, counts as absent.
     /// </summary>
+    /// <exception cref="KeyNotFoundException">No "UIPopUp" module is registered.</exception>
     public void PopUp(
         string setUpperTitle,
         string setHeader,
@@ -21,38 +27,56 @@ public partial class GUIManager
         string setNegativeButtonText,
         string desiredPositiveButtonSound)
     {
-        if (!activePopUp.Exists())
+        if (!IsPopUpOpen())
         {
             activePopUp = Scene!.Instantiate(UIModules["UIPopUp"], Transform);
         }
+
+        var popUp = activePopUp!.GetComponent<PopUpController>()
+            ?? throw new InvalidOperationException($"The \"UIPopUp\" module '{activePopUp.Name}' has no {nameof(PopUpController)}.");
+        popUp.UpdatePopUp(
+            setUpperTitle,
+            setHeader,
+            setInfoText,
+            setPriceText,
+            setPositiveButton,
+            setNegativeButton,
+            setPositiveButtonText,
+            setNegativeButtonText,
+            desiredPositiveButtonSound);
     }
 
     /// <summary>
-    /// Closes the open pop-up; nothing when none is open. Closing through the pop-up's negative
-    /// button comes with the pop-up's controller; until then the pop-up's object is removed.
+    /// Presses the open pop-up's negative button, which runs its action and closes the pop-up, and
+    /// forgets the pop-up. Nothing when none is open; a pop-up that has already closed is only forgotten.
     /// </summary>
     public void PopUpClose()
     {
-        if (!activePopUp.Exists())
+        if (IsPopUpOpen())
         {
-            return;
+            activePopUp!.GetComponent<PopUpController>()?.negativeButton?.Press();
         }
 
-        Scene!.Destroy(activePopUp);
         activePopUp = null;
     }
 
     /// <summary>
-    /// Puts the full-screen transition cover at the top of the scene. No "UITransition" module is
-    /// loaded by the game, so this fails with a key lookup unless a scene registers one. Starting the
-    /// cover (<c>TransitionStart</c>) comes with the transition's controller.
+    /// Puts the full-screen transition cover at the top of the scene and starts it over the manager's
+    /// canvas for <see cref="TransitionDuration"/> seconds: <paramref name="callThisAfter"/> runs once
+    /// the screen is covered; <paramref name="worldName"/> and <paramref name="levelNo"/> are its
+    /// header and middle texts (defaults when empty).
     /// </summary>
+    /// <exception cref="KeyNotFoundException">No "UITransition" module is registered.</exception>
     public virtual void UITransition(Action callThisAfter, string worldName, string levelNo)
     {
-        Scene!.Instantiate(UIModules["UITransition"]);
+        var overlay = Scene!.Instantiate(UIModules["UITransition"]);
+        var transition = overlay.GetComponent<TransitionOverlay>()
+            ?? throw new InvalidOperationException($"The \"UITransition\" module '{overlay.Name}' has no {nameof(TransitionOverlay)}.");
+        transition.TransitionStart(Transform, TransitionDuration, callThisAfter, worldName, levelNo);
     }
 
-    /// <summary>Shows the tap prompt unless one is up. No "TapTap" module is loaded by the game, so this fails with a key lookup unless a scene registers one.</summary>
+    /// <summary>Shows the tap prompt from the "TapTap" module under the manager's object, unless one is up.</summary>
+    /// <exception cref="KeyNotFoundException">No "TapTap" module is registered.</exception>
     public void InitTapTap()
     {
         if (!tapTapObj.Exists())
@@ -61,6 +85,7 @@ public partial class GUIManager
         }
     }
 
+    /// <summary>Removes the tap prompt, if any, and forgets it.</summary>
     public void KillTapTap()
     {
         if (tapTapObj.Exists())
@@ -70,4 +95,7 @@ public partial class GUIManager
 
         tapTapObj = null;
     }
+
+    private bool IsPopUpOpen() =>
+        activePopUp.Exists() && activePopUp.GetComponent<PopUpController>() is not { IsClosed: true };
 }

@@ -38,7 +38,7 @@ public sealed class InterfaceStateTests
         Assert.NotNull(gui._levelNextSprite);
         Assert.NotNull(gui._levelCurrentSprite);
         Assert.Same(world.Gameplay.levelProgress!.progressBar, gui.LevelProgressBar);
-        Assert.Equal(2, gui.UIModules.Count);
+        Assert.Equal(["HapticButton", "MuteButton", "TapTap", "UIPopUp", "UITransition"], gui.UIModules.Keys.Order(StringComparer.Ordinal));
         Assert.Equal((720, 1280), world.Scene.Screen.RequestedResolution);
         Assert.Equal(60, world.Scene.Screen.TargetFrameRate);
         Assert.Equal(0, world.Scene.Screen.VSyncCount);
@@ -219,11 +219,15 @@ public sealed class InterfaceStateTests
     }
 
     [Fact]
-    public void Modules_the_game_does_not_load_fail_with_a_key_lookup_and_closing_no_pop_up_is_harmless()
+    public void Modules_a_scene_did_not_register_fail_with_a_key_lookup_and_closing_no_pop_up_is_harmless()
     {
         var world = new InterfaceWorld();
         var gui = world.Gui;
         world.StartAndSettle();
+        // As in a scene whose content registered none of the three modules.
+        gui.UIModules.Remove("UIPopUp");
+        gui.UIModules.Remove("TapTap");
+        gui.UIModules.Remove("UITransition");
 
         Assert.Throws<KeyNotFoundException>(() => gui.PopUp("A", "B", "C", 5, () => { }, null, "YES", "NO", "Button"));
         Assert.Throws<KeyNotFoundException>(gui.InitTapTap);

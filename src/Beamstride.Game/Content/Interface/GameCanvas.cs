@@ -8,6 +8,7 @@ using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Core;
 using Beamstride.Game.Powers;
 using Beamstride.Game.UI;
+using Beamstride.Game.UI.Modules;
 using Beamstride.Game.Core.Names;
 
 using static Beamstride.Game.Content.Interface.CanvasParts;
@@ -23,7 +24,7 @@ namespace Beamstride.Game.Content.Interface;
 /// <remarks>
 /// <para>Call <see cref="RegisterContent"/> on the scene's registry, then <see cref="Build"/>. The tree:</para>
 /// <code>
-/// GameCanvas (Canvas, InterfaceLayout, GUIManager)
+/// GameCanvas (Canvas, UISafeArea, InterfaceLayout, GUIManager)
 ///   GameTouchListener            full-screen, see-through; a press starts the run
 ///   SafeArea
 ///     DIMBg                      black, hidden
@@ -42,7 +43,7 @@ namespace Beamstride.Game.Content.Interface;
 /// <para>
 /// Sections start hidden and their pictures and texts see-through; the interface fades them in. Only
 /// controls catch the pointer, so a press anywhere else reaches the start-touch area underneath.
-/// The safe-area fitting of "SafeArea" comes with the safe-area component, later.
+/// "SafeArea" is kept inside the screen's safe area by the root's <see cref="UISafeArea"/>.
 /// </para>
 /// </remarks>
 public static class GameCanvas
@@ -92,6 +93,8 @@ public static class GameCanvas
 
         var safeArea = Element(GUIManager.SafeAreaObjName, root);
         safeArea.Rect.StretchToParent();
+        // Once "SafeArea" is there to fit: in a running scene the component wakes at once.
+        root.AddComponent<UISafeArea>();
 
         var dim = Element(GUIManager.DimObjBgName, safeArea.Obj);
         dim.Rect.StretchToParent();
