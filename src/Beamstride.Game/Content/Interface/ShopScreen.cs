@@ -172,8 +172,8 @@ internal static class ShopScreen
         back.Rect.SizeDelta = new Vector2(-16f, -16f);
         controller.bgColor = Picture(back.Obj, resources.Load<Sprite>(ShopSprites.CellBack), Color.White);
 
-        var glow = Element("Glow", root, new Vector2(0f, 6f), new Vector2(200f, 200f));
-        Picture(glow.Obj, resources.Load<Sprite>(InterfaceSprites.Shine), Color.FromHex("#FFC93C").WithAlpha(0.9f));
+        var glow = Element("Glow", root, new Vector2(0f, 6f), new Vector2(184f, 184f));
+        Picture(glow.Obj, resources.Load<Sprite>(ShopSprites.LegendGlow), Color.White);
         var spin = glow.Obj.AddComponent<Rotate>();
         spin.speed = 1f;
         spin.eulerAngles = new Vector3(0f, 0f, -40f);

@@ -19,6 +19,7 @@ public static class ShopSprites
     public const string Close = "Canvas/Shop/close";
     public const string LockedItem = "Canvas/Shop/lockedItem";
     public const string RewardedItem = "Canvas/Shop/rewardedItem";
+    public const string LegendGlow = "Canvas/Shop/legendGlow";
 
     private static readonly Color Rim = Color.FromHex("#26304A");
     private static readonly Color White = Color.White;
@@ -32,6 +33,7 @@ public static class ShopSprites
         resources.Register(Close, DrawClose);
         resources.Register(LockedItem, DrawLockedItem);
         resources.Register(RewardedItem, DrawRewardedItem);
+        resources.Register(LegendGlow, DrawLegendGlow);
     }
 
     private static Func<Vector2, Color> Vertical(float bottom, float top, Color low, Color high) =>
@@ -123,6 +125,32 @@ public static class ShopSprites
         var play = Polygon(c + new Vector2(-14f, -20f), c + new Vector2(22f, 0f), c + new Vector2(-14f, 20f));
         painter.Outlined(play, White, Rim, 3f);
         return painter.ToSprite(RewardedItem);
+    }
+
+    /// <summary>Warm rays round a soft core: strong enough to read on the cell's light backing.</summary>
+    private static Sprite DrawLegendGlow()
+    {
+        const int size = 256;
+        var painter = new SpritePainter(size, size);
+        var c = painter.Center;
+        var ray = Color.FromHex("#FFB020");
+        var core = Color.FromHex("#FFE27A");
+        painter.Paint(p =>
+        {
+            var d = p - c;
+            var r = d.Length() / (size * 0.5f);
+            if (r >= 1f)
+            {
+                return Color.Clear;
+            }
+
+            var rays = MathF.Pow(MathF.Max(0f, MathF.Cos(MathF.Atan2(d.Y, d.X) * 5f)), 2f);
+            var along = MathF.Max(0f, 1f - r) * MathF.Min(1f, r * 3f);
+            var glow = MathF.Max(0f, 1f - (r * 1.5f));
+            var a = Math.Clamp((rays * along * 0.95f) + (glow * 0.55f), 0f, 1f);
+            return Color.Lerp(ray, core, glow).WithAlpha(a);
+        });
+        return painter.ToSprite(LegendGlow);
     }
 
     private static Shape Star(Vector2 c, float outer, float inner)
