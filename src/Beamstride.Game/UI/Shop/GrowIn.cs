@@ -10,11 +10,14 @@ public sealed class GrowIn : Behaviour
     public float fromScale = 0.85f;
     public float seconds = 0.3f;
 
-    /// <summary>True once the object stands at its full size: before that a tap may land beside where a control ends up.</summary>
-    public bool IsGrown => Transform.LocalScale.X >= 0.999f;
+    /// <summary>
+    /// True once the growth has ended and the object stands at its full size: before that (the ease
+    /// overshoots a little) a tap may land beside where a control ends up.
+    /// </summary>
+    public bool IsGrown { get; private set; }
 
     protected override void Start()
     {
-        Transform.TweenScale(Vector3.One, seconds).From(fromScale).SetEase(Ease.OutBack);
+        Transform.TweenScale(Vector3.One, seconds).From(fromScale).SetEase(Ease.OutBack).OnComplete(() => IsGrown = true);
     }
 }

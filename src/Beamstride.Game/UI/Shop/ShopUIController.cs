@@ -105,7 +105,7 @@ public class ShopUIController : DuoBehaviour
     /// <summary>Sets the cell of <paramref name="item"/> up again, if the shown tab has one.</summary>
     public void UpdateCell(ShopItem item)
     {
-        if (shopButtons.TryGetValue(item.uid, out var cell) && cell.Exists() && shopManager.GetItemInfo(item) is { } info)
+        if (CellOf(item) is { } cell && shopManager.GetItemInfo(item) is { } info)
         {
             cell.UpdateCellWith(info);
         }
@@ -114,10 +114,7 @@ public class ShopUIController : DuoBehaviour
     /// <summary>Shakes the cell of <paramref name="item"/>, if the shown tab has one.</summary>
     public void TriggerCellNegativity(ShopItem item)
     {
-        if (shopButtons.TryGetValue(item.uid, out var cell) && cell.Exists())
-        {
-            cell.TriggerNegativity();
-        }
+        CellOf(item)?.TriggerNegativity();
     }
 
     /// <summary>
@@ -138,6 +135,11 @@ public class ShopUIController : DuoBehaviour
 
     /// <summary>Coins as the shop writes them: comma thousands separators, no decimals (1250 is "1,250").</summary>
     public static string FormatCoins(int coins) => coins.ToString("N0", CultureInfo.InvariantCulture);
+
+    // The cells are mapped by uid alone, and uids repeat across the two types: a skin must not be
+    // written into the hat cell of the same number.
+    private ItemHolderController? CellOf(ShopItem item) =>
+        shopButtons.TryGetValue(item.uid, out var cell) && cell.Exists() && cell.myItemType == item.itemType ? cell : null;
 
     private void CreateTabsOnce()
     {
