@@ -220,7 +220,8 @@ public class ItemHolderController : DuoBehaviour
             _statusFlash = priceTextMesh.TweenColor(shopManager.priceTextColor, NegativitySeconds).From(red);
         }
 
-        Transform.TweenShakeRotation(ShakeStrength, NegativitySeconds, ShakeVibrato, ShakeRandomness, fadeOut: true)
+        // In the screen's plane only: a cell tipped about x or y would squash its texts out of sight.
+        Transform.TweenShakeRotation(new Vector3(0f, 0f, ShakeStrength), NegativitySeconds, ShakeVibrato, ShakeRandomness, fadeOut: true)
             .SetInverted()
             .SetId(ResetErrorId);
     }
