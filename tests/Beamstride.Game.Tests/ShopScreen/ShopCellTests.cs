@@ -187,6 +187,25 @@ public sealed class ShopCellTests
     }
 
     [Fact]
+    public void A_cell_set_up_again_while_its_warning_fades_keeps_the_colours_of_its_new_status()
+    {
+        var world = new ShopWorld(coins: 0, catalogue: [Entry(0, ItemType.Hat, owned: true), Entry(5, ItemType.Hat, ItemQuality.Epic)]);
+        var screen = world.Open();
+        var cell = world.Cells().Single(c => c.myItemUid == 5);
+        screen.TriggerCellNegativity(new ShopItem(5, ItemType.Hat));
+        world.World.Run(0.2f);
+
+        var entry = world.Shop.availableHatItems[1];
+        entry.itemUnlocked = true;
+        cell.UpdateCellWith(entry);
+        world.World.Run(0.7f);
+
+        Assert.Equal(world.Shop.epicColor, cell.bgOutline!.Color);
+        Assert.Equal(world.Shop.ownedTextColor, cell.priceTextMesh!.Color);
+        Assert.Equal("Owned", cell.priceTextMesh.Text);
+    }
+
+    [Fact]
     public void Tapping_a_cell_squeezes_it_and_it_bounces_back_to_full_size_in_half_a_second()
     {
         var world = new ShopWorld(coins: 0, catalogue: [Entry(0, ItemType.Hat, owned: true), Entry(5, ItemType.Hat, ItemQuality.Epic)]);

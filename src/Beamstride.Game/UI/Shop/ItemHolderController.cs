@@ -93,6 +93,9 @@ public class ItemHolderController : DuoBehaviour
     public void SetItemButton(ShopManager.GameAvailableItem data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        // A warning still fading would paint the price colours over what the cell shows now.
+        _frameFlash.Kill();
+        _statusFlash.Kill();
         shopItemData = data;
         var (qualityColor, qualityName) = QualityOf(data.itemQuality);
         var item = new ShopItem(data.itemUID, data.itemType);
