@@ -42,7 +42,11 @@ internal sealed class ShopWorld
         Shop.availableSkinItems = catalogue.Where(e => e.itemType == ItemType.Skin).ToArray();
         World.StartAndSettle();
 
-        Shop.shopButton = Scene.Instantiate(Shop.shopUIButton!, World.Gui.Transform).GetComponent<Button>();
+        // The shop manager makes the button on its first frame; until it does, the world makes one.
+        if (!Shop.shopButton.Exists())
+        {
+            Shop.shopButton = Scene.Instantiate(Shop.shopUIButton!, World.Gui.Transform).GetComponent<Button>();
+        }
     }
 
     public InterfaceWorld World { get; }
