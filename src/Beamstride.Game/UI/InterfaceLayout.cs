@@ -35,8 +35,6 @@ public sealed class InterfaceLayout : Component
 
     public CoinCounterController? coinCounter;
 
-    // Still empty rooms.
+    // The level-up screen.
     public UpgradeUIController? levelUp;
-
-    public ShopSectionController? shop;
 }

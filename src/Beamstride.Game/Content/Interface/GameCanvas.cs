@@ -36,7 +36,6 @@ namespace Beamstride.Game.Content.Interface;
 ///     CollectibleSection         (CoinCounterController) CollectibleBG, CollectibleIcon, CollectibleText,
 ///                                CollectedAmountText
 ///     LevelUpSection             (UpgradeUIController) hidden: the level-up screen, see LevelUpScreen
-///     ShopSection                (ShopSectionController) hidden, empty: the shop screen's place
 ///   Pulse                        full-screen flash
 ///   PopUpText
 /// </code>
@@ -52,7 +51,6 @@ public static class GameCanvas
     public const string TouchListenerName = "GameTouchListener";
     public const string LevelProgressDisplayName = "LevelProgressDisplay";
     public const string LevelUpSectionName = "LevelUpSection";
-    public const string ShopSectionName = "ShopSection";
     public const string EndLevelTemplatePath = ResourcePaths.EndLevelUI;
 
     // Opaque: the in-game section fades every picture it holds up to full alpha.
@@ -106,7 +104,6 @@ public static class GameCanvas
         layout.levelProgress = BuildLevelProgressSection(resources, safeArea.Obj);
         layout.coinCounter = BuildCollectibleSection(resources, safeArea.Obj);
         layout.levelUp = BuildLevelUpSection(resources, safeArea.Obj);
-        layout.shop = EmptyRoom<ShopSectionController>(ShopSectionName, safeArea.Obj);
 
         var pulse = Element(GUIManager.PulseObjName, root);
         pulse.Rect.StretchToParent();
@@ -255,15 +252,6 @@ public static class GameCanvas
         room.Rect.StretchToParent();
         room.Obj.SetActive(false);
         return LevelUpScreen.Build(resources, room.Obj);
-    }
-
-    /// <summary>A hidden, empty section filling the whole safe area, carrying the controller of the screen that will live there.</summary>
-    private static T EmptyRoom<T>(string name, GameObject safeArea) where T : Component, new()
-    {
-        var room = Element(name, safeArea);
-        room.Rect.StretchToParent();
-        room.Obj.SetActive(false);
-        return room.Obj.AddComponent<T>();
     }
 
     // ---- templates -------------------------------------------------------------------------
