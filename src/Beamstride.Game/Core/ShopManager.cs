@@ -74,6 +74,9 @@ public class ShopManager : DuoBehaviour
     /// <summary>The skin catalogue, in display order.</summary>
     public GameAvailableItem[] availableSkinItems = [];
 
+    /// <summary>Paints the icons the catalogue leaves empty, when they are first asked for; none keeps them as they are.</summary>
+    public IItemIconSource? iconSource;
+
     /// <summary>The open shop screen, if any.</summary>
     public ShopUIController? activeUiController;
 
@@ -133,7 +136,28 @@ public class ShopManager : DuoBehaviour
         return null;
     }
 
-    public Sprite? GetItemIcon(ShopItem? item) => GetItemInfo(item)?.itemIcon;
+    public Sprite? GetItemIcon(ShopItem? item)
+    {
+        var info = GetItemInfo(item);
+        if (info is { itemIcon: null } && iconSource is not null)
+        {
+            iconSource.PaintIcons([info]);
+        }
+
+        return info?.itemIcon;
+    }
+
+    /// <summary>Paints every icon not made yet, so a screen that shows the whole catalogue finds them all.</summary>
+    public void PrepareIcons()
+    {
+        if (iconSource is null)
+        {
+            return;
+        }
+
+        iconSource.PaintIcons(availableHatItems);
+        iconSource.PaintIcons(availableSkinItems);
+    }
 
     public GameObject? GetItemObj(ShopItem? item) => GetItemInfo(item)?.itemPrefab;
 
@@ -274,7 +298,13 @@ public class ShopManager : DuoBehaviour
         // Ownership only grows: an entry already unlocked stays so.
         MarkOwned(availableHatItems, owned);
         MarkOwned(availableSkinItems, owned);
-        uiManager.UpdateShop();
+
+        // Refreshes an open screen; on the first frame none is open, and the interface may not
+        // have found its own managers yet.
+        if (activeUiController.Exists())
+        {
+            uiManager.UpdateShop();
+        }
     }
 
     private static void MarkOwned(GameAvailableItem[] entries, List<ShopItem> owned)
@@ -309,6 +339,7 @@ public class ShopManager : DuoBehaviour
         }
 
         audioManager.PlaySfx(SoundNames.Button, 0.8f);
+        PrepareIcons();
         var screen = Scene!.Instantiate(shopUIPrefab, uiManager.Transform);
         activeUiController = screen.GetComponent<ShopUIController>() ?? screen.GetComponentInChildren<ShopUIController>(includeInactive: true);
     }

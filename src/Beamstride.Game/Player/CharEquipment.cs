@@ -47,8 +47,11 @@ public class CharEquipment : DuoBehaviour
         }
     }
 
-    /// <summary>Wears <paramref name="item"/> in place of the item of its type, and saves what the player wears.</summary>
-    /// <exception cref="KeyNotFoundException">The catalogue has no such item.</exception>
+    /// <summary>
+    /// Wears <paramref name="item"/> in place of the item of its type, and saves what the player
+    /// wears. An item the catalogue lacks (a save from a build that had it) changes nothing, so
+    /// the character keeps what it had instead of losing its level to an error.
+    /// </summary>
     public void EquipItem(ShopItem item)
     {
         ArgumentNullException.ThrowIfNull(item);
@@ -57,8 +60,15 @@ public class CharEquipment : DuoBehaviour
             LoadEquipPlaces();
         }
 
-        var template = shopManager.GetItemObj(item)
-            ?? throw new KeyNotFoundException($"The shop has no template for {item}.");
+        if (!shopManager.Exists() && Scene is { } scene)
+        {
+            shopManager = RootManager.Of(scene).shopManager;
+        }
+
+        if (shopManager?.GetItemObj(item) is not { } template)
+        {
+            return;
+        }
         if (equippedItems.TryGetValue(item.itemType, out var worn) && worn.gameObject.Exists())
         {
             Scene!.Destroy(worn.gameObject);
