@@ -187,7 +187,13 @@ internal static class HatTemplates
     {
         var fur = Palette.Hex("#FFF6FA");
         var inner = Palette.Hex("#FF9AC2");
-        m.Add(kit.Torus(0.1f), new Vector3(0f, -0.16f, -0.02f), Rotation.Euler(90f, 0f, 0f), new Vector3(1.02f, 1.02f, 0.3f), Palette.Hex("#FF4F8B"));
+        // The headband: an arch of beads from ear to ear over the top of the head.
+        for (var i = 0; i <= 10; i++)
+        {
+            var angle = (-80f + (i * 16f)) * MathF.PI / 180f;
+            m.Add(kit.UnitSphere, new Vector3(MathF.Sin(angle) * 0.52f, (MathF.Cos(angle) * 0.52f) - 0.5f, -0.04f), new Vector3(0.14f, 0.14f, 0.16f), Palette.Hex("#FF4F8B"));
+        }
+
         foreach (var side in new[] { -1f, 1f })
         {
             var tilt = Rotation.Euler(-6f, 0f, -14f * side);

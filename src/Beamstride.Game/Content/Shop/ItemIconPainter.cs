@@ -24,7 +24,7 @@ internal sealed class ItemIconPainter
     private const float Margin = 0.1f;
 
     // Outline thickness at the working size.
-    private const int OutlineRadius = 5;
+    private const int OutlineRadius = 7;
 
     // A depth step larger than this (in model units) between neighbours draws an inner line.
     private const float CreaseDepth = 0.12f;

@@ -21,7 +21,7 @@ internal static class ShopMarkSprites
     public static Sprite Padlock()
     {
         var painter = new SpritePainter(160, 160);
-        var shackle = Intersect(Ring(new Vector2(80f, 98f), 30f, 8f), HalfPlane(new Vector2(80f, 90f), new Vector2(0f, 1f)));
+        var shackle = Intersect(Ring(new Vector2(80f, 98f), 30f, 8f), HalfPlane(new Vector2(80f, 98f), new Vector2(0f, -1f)));
         var legs = Union(Box(new Vector2(50f, 84f), new Vector2(8f, 14f)), Box(new Vector2(110f, 84f), new Vector2(8f, 14f)));
         var steel = Union(shackle, legs);
         painter.Fill(Grow(steel, 5f), Rim);

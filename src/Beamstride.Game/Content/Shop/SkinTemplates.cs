@@ -20,12 +20,12 @@ internal static class SkinTemplates
     /// <summary>The coloured skins; skin 0, the hero's own look, is the body's own material.</summary>
     public static IReadOnlyList<Look> Looks { get; } =
     [
-        new("Skin02_Mint", Palette.Hex("#C4FFE2"), Palette.Hex("#6FC7A4"), Palette.Hex("#0F4A3A")),
-        new("Skin03_Ice", Palette.Hex("#D2F1FF"), Palette.Hex("#7FA8E8"), Palette.Hex("#12306E")),
+        new("Skin02_Mint", new Color(0.72f, 1.15f, 0.88f), Palette.Hex("#5FB894"), Palette.Hex("#0F4A3A")),
+        new("Skin03_Ice", new Color(0.66f, 0.92f, 1.3f), Palette.Hex("#8FB8FF"), Palette.Hex("#0B2F7A")),
         new("Skin04_Bubblegum", Palette.Hex("#FFC8E6"), Palette.Hex("#D77AB8"), Palette.Hex("#5A1240")),
         new("Skin05_Lava", Palette.Hex("#FF8A4C"), Palette.Hex("#9E1F1F"), Palette.Hex("#2A0505")),
         new("Skin06_Shadow", Palette.Hex("#6E66A0"), Palette.Hex("#2B2546"), Palette.Hex("#B58CFF")),
-        new("Skin07_Gold", Palette.Hex("#FFE066"), Palette.Hex("#C7861C"), Palette.Hex("#4A2A00")),
+        new("Skin07_Gold", new Color(1.5f, 1.2f, 0.5f), Palette.Hex("#C7861C"), Palette.Hex("#4A2A00")),
     ];
 
     /// <summary>The material of <paramref name="look"/>, named after it.</summary>
