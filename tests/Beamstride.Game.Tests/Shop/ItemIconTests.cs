@@ -35,7 +35,7 @@ public sealed class ItemIconTests
         {
             var shop = new ShopGame(seed: 2).Shop;
             var all = Icons(shop).Select(i => i.Texture).Append(shop.lockedItemSprite!.Texture).Append(shop.rewardedItemSprite!.Texture).ToList();
-            PngFile.Write(path, Sheet(all, columns: 6));
+            PngFile.Write(path, ContactSheet.Of(all, columns: 6));
         }
 
 
@@ -71,39 +71,5 @@ public sealed class ItemIconTests
         }
 
         return opaque / (float)(texture.Width * texture.Height);
-    }
-
-    /// <summary>The pictures in a grid on the shop's cell colour, each in a cell of the largest's size.</summary>
-    private static Texture2D Sheet(List<Texture2D> pictures, int columns)
-    {
-        const int cell = 272;
-        var rows = (pictures.Count + columns - 1) / columns;
-        var sheet = new Texture2D(columns * cell, rows * cell, "sheet");
-        var ground = new Beamstride.Engine.Mathematics.Color(0.93f, 0.95f, 1f);
-        for (var y = 0; y < sheet.Height; y++)
-        {
-            for (var x = 0; x < sheet.Width; x++)
-            {
-                sheet.SetPixel(x, y, ((x / cell) + (y / cell)) % 2 == 0 ? ground : new Beamstride.Engine.Mathematics.Color(0.82f, 0.86f, 0.95f));
-            }
-        }
-
-        for (var i = 0; i < pictures.Count; i++)
-        {
-            var p = pictures[i];
-            var ox = ((i % columns) * cell) + ((cell - p.Width) / 2);
-            var oy = ((rows - 1 - (i / columns)) * cell) + ((cell - p.Height) / 2);
-            for (var y = 0; y < p.Height; y++)
-            {
-                for (var x = 0; x < p.Width; x++)
-                {
-                    var c = p.GetPixel(x, y);
-                    var under = sheet.GetPixel(ox + x, oy + y);
-                    sheet.SetPixel(ox + x, oy + y, Beamstride.Engine.Mathematics.Color.Lerp(under, c.WithAlpha(1f), c.A));
-                }
-            }
-        }
-
-        return sheet;
     }
 }
