@@ -5,7 +5,7 @@ using Beamstride.Game.Core.Names;
 
 namespace Beamstride.Game.Core;
 
-// The main menu's sound and vibration switches.
+// The main menu's sound and vibration switches, and the shop button beside them.
 public partial class GUIManager
 {
     /// <summary>Creates the vibration and sound switches on first use, then shows (<paramref name="init"/>) or hides them with their saved state.</summary>
@@ -29,7 +29,10 @@ public partial class GUIManager
         GuiActiveState(init, muteButton?.GameObject);
         UpdateAudioStateFromSave();
 
-        // The shop's own button joins these once the shop screen exists.
+        if (shopManager.Exists() && shopManager.shopActive && shopManager.shopButton.Exists())
+        {
+            GuiActiveState(init, shopManager.shopButton.GameObject);
+        }
     }
 
     public void HapticToggle()

@@ -12,6 +12,7 @@ using Beamstride.Game.Core;
 using Beamstride.Game.Core.Names;
 using Beamstride.Game.Player;
 using Beamstride.Game.Powers;
+using Beamstride.Game.Shop;
 
 namespace Beamstride.Game.Enemies;
 
@@ -206,18 +207,19 @@ public class Enemy : DuoBehaviour
         }
 
         var hats = HatCatalogue();
-        if (hats.Count == 0)
+        if (hats is null || hats.Length == 0)
         {
             return;
         }
 
         var place = Transform.FindObjectWithName(ChildNames.HatPlace);
-        if (place is null)
+        var entry = hats[(level - 1) % hats.Length];
+        if (place is null || shopManager.GetItemObj(new ShopItem(entry.itemUID, ItemType.Hat)) is not { } template)
         {
             return;
         }
 
-        hat = Scene!.Instantiate(hats[(level - 1) % hats.Count], place.Transform);
+        hat = Scene!.Instantiate(template, place.Transform);
     }
 
     /// <summary>Yaw from this enemy to <paramref name="target"/>, in [0, 360).</summary>
@@ -560,17 +562,9 @@ public class Enemy : DuoBehaviour
             HatShrinkDelay);
     }
 
-    private List<GameObject> HatCatalogue()
-    {
-        try
-        {
-            return ResourceLoader.LoadHatObjects(Scene!);
-        }
-        catch (FileNotFoundException)
-        {
-            return [];
-        }
-    }
+    /// <summary>The shop's hats in catalogue order; none without a shop (a bare test scene).</summary>
+    private ShopManager.GameAvailableItem[]? HatCatalogue() =>
+        shopManager.Exists() ? shopManager.GetAvailableItemsFor(ItemType.Hat) : null;
 
     private void FindParts()
     {

@@ -18,14 +18,18 @@ internal static class EnemyTestContent
 {
     public static readonly Color[] Tints = [new(0.2f, 0.8f, 0.4f), new(0.9f, 0.3f, 0.1f), new(0.5f, 0.5f, 1f)];
 
-    public static void Register(Scene scene, int hats)
+    /// <summary>The enemy template, and <paramref name="hats"/> numbered hats as the shop's hat catalogue.</summary>
+    public static void Register(Scene scene, int hats, ShopManager shop)
     {
         scene.Resources.RegisterTemplate("Prefabs/Entities/Enemy", BuildEnemy);
+        var catalogue = new ShopManager.GameAvailableItem[hats];
         for (var i = 1; i <= hats; i++)
         {
             var name = "Hat" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-            scene.Resources.RegisterTemplate(ResourcePaths.HatsFolder + "/" + name, () => Hat(name));
+            catalogue[i - 1] = new ShopManager.GameAvailableItem { itemUID = i - 1, itemName = name, itemPrefab = Hat(name) };
         }
+
+        shop.availableHatItems = catalogue;
     }
 
     private static GameObject BuildEnemy()
@@ -93,7 +97,7 @@ internal sealed class EnemyWorld
     public EnemyWorld(int seed = 1, int level = 1, int hats = 5)
     {
         World = new GameplayWorld(seed: seed, storedLevel: level);
-        EnemyTestContent.Register(World.Scene, hats);
+        EnemyTestContent.Register(World.Scene, hats, World.Managers.Shop);
     }
 
     public GameplayWorld World { get; }
