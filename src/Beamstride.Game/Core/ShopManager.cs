@@ -1,8 +1,6 @@
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Rendering;
-using System.Globalization;
-using Beamstride.Engine.Tweens;
 using Beamstride.Engine.UI;
 using Beamstride.Game.Core.Names;
 using Beamstride.Game.Player;
@@ -23,7 +21,6 @@ public class ShopManager : DuoBehaviour
     public const int RARE_PRICE = 750;
     public const int COMMON_PRICE = 500;
 
-    private const float CoinCountSeconds = 1f;
 
     /// <summary>One entry of the catalogue.</summary>
     public sealed class GameAvailableItem
@@ -245,27 +242,15 @@ public class ShopManager : DuoBehaviour
         RefreshCells(item, previous);
         uiManager.UpdateCoinText(prefs.coins);
         audioManager.PlaySfx(SoundNames.ShopBought, 1f);
-        if (ShopCoinText() is { } coinText)
+        if (activeUiController.Exists())
         {
-            CountCoinText(coinText, prefs.coins);
+            activeUiController.CountCoinsTo(prefs.coins);
         }
 
         if (adManager.Exists() && adManager.currentUnlockItem == item)
         {
             adManager.IterateCurrentUnlockItem(isUnlockedExternally);
         }
-    }
-
-    /// <summary>
-    /// Counts <paramref name="coinText"/> from the number it shows ("1,250" reads as 1250) to
-    /// <paramref name="coins"/> over a second, written with thousands separators.
-    /// </summary>
-    public static TweenHandle CountCoinText(IHasText coinText, int coins)
-    {
-        ArgumentNullException.ThrowIfNull(coinText);
-        var shown = coinText.Text.Replace(",", string.Empty, StringComparison.Ordinal);
-        var from = int.TryParse(shown, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
-        return coinText.TweenCounter(from, coins, CoinCountSeconds, groupSeparators: true);
     }
 
     /// <summary>Catalogue types and prices come from the quality table, whatever the game data says.</summary>
@@ -364,8 +349,4 @@ public class ShopManager : DuoBehaviour
             uiManager.UpdateSingleShopCell(previous);
         }
     }
-
-    // The open screen's coin counter belongs to the screen; until it hands its text out, the
-    // count-up has nothing to run on and the coin text of the menu alone shows the new balance.
-    private IHasText? ShopCoinText() => null;
 }
