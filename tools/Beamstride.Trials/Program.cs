@@ -14,7 +14,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        ITrial[] trials = [new KillTrial(), new SoakTrial()];
+        ITrial[] trials = [new KillTrial(), new SoakTrial(), new StormTrial()];
         if (args.Length == 0 || args[0] is "-h" or "--help" or "list")
         {
             Console.WriteLine("usage: dotnet run -c Release --project tools/Beamstride.Trials -- <trial> [--name value ...]");

@@ -32,6 +32,9 @@ public sealed class LevelRunLog : ILevelRunSource, ISummaryContributor
 
     public bool IsSettled => !_awaitingNextLevel;
 
+    /// <summary>Upgrades chosen on level-up screens so far.</summary>
+    public int PowersChosen => _powers.Count;
+
     public static LevelRunLog Of(Scene scene) => scene.GetOrAddSystem(static s => new LevelRunLog(s));
 
     internal void RunEnded(bool won)

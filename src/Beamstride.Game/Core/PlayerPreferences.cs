@@ -51,6 +51,9 @@ public sealed class PlayerPreferences
 
     private const string DefaultPlayerName = "Player";
     private const char ItemSeparator = ',';
+
+    /// <summary>Added to a key to name the copy of a value that could not be read.</summary>
+    public const string DamagedSuffix = ".damaged";
     private const char PartSeparator = '-';
 
     /// <summary>A developer's start-up override of the coin balance (to try the shop); -1 keeps the saved one.</summary>
@@ -349,6 +352,10 @@ public sealed class PlayerPreferences
         }
 
         _reportedDamage[key] = text;
+
+        // What could not be read is kept beside the key, so the next save, which writes only the
+        // readable part, loses nothing that someone could still piece together.
+        _store.SetString(key + DamagedSuffix, text);
         _log.Warning(line);
     }
 
