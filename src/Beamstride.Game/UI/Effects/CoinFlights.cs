@@ -13,7 +13,8 @@ namespace Beamstride.Game.UI.Effects;
 /// <remarks>
 /// A fight picks up a coin every few frames, so the copies of the counter's icon are kept when they
 /// land and handed out again, each with its tween callbacks bound once: once a few are warm, a
-/// flight allocates nothing. A kept copy is only hidden, and goes back to the top of the drawing
+/// flight allocates nothing. A kept copy only has its picture switched off (switching its object
+/// off and on would cost the scene's activation pass), and goes back to the top of the drawing
 /// order when it flies again, as a fresh copy would.
 /// </remarks>
 public sealed class CoinFlights
@@ -59,7 +60,7 @@ public sealed class CoinFlights
         t.SetAsLastSibling();
         icon.Sprite = _icon.Sprite;
         icon.Color = _icon.Color;
-        icon.GameObject.SetActive(true);
+        icon.Enabled = true;
         flight.Target = _icon.Transform.Position;
         InFlight++;
 
@@ -99,7 +100,7 @@ public sealed class CoinFlights
         _landed();
         if (flight.Image.Exists())
         {
-            flight.Image.GameObject.SetActive(false);
+            flight.Image.Enabled = false;
             _free.Push(flight);
         }
     }

@@ -173,5 +173,5 @@ public sealed class CoinFlightTests
         return found;
     }
 
-    private static List<Transform> Flying(InterfaceWorld world) => AllCopies(world).Where(t => t.GameObject.ActiveSelf).ToList();
+    private static List<Transform> Flying(InterfaceWorld world) => AllCopies(world).Where(t => t.GameObject.GetComponent<Image>()!.Enabled).ToList();
 }
