@@ -77,6 +77,33 @@ public sealed class NameLabelTests
         Assert.True(labels.Select(l => l.flagIcon!.Sprite).Distinct().Count() > 2);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(250f)]
+    public void The_flag_stays_left_of_the_name_on_screen_however_its_wearer_turns(float yaw)
+    {
+        var (world, label) = World(start: false);
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new System.Numerics.Vector3(0f, 12f, -8f);
+        camera.Transform.LookAt(System.Numerics.Vector3.Zero);
+        var view = camera.AddComponent<Camera>();
+        var wearer = new GameObject("Wearer");
+        wearer.Transform.Rotation = Beamstride.Engine.Mathematics.Rotation.Euler(0f, yaw, 0f);
+        label.Transform.SetParent(wearer.Transform, false);
+        label.Transform.LocalPosition = new System.Numerics.Vector3(0f, 2.5f, 0f);
+        world.Start();
+        world.Step();
+        label.SetName("Captain Wobble", false);
+        world.Step();
+
+        var flag = view.WorldToScreenPoint(label.flagIcon!.Transform.Position);
+        var name = view.WorldToScreenPoint(label.Transform.Position);
+        Assert.True(flag.X < name.X - 20f, $"flag at {flag.X}, name at {name.X}");
+        Assert.Equal(name.Y, flag.Y, 0);
+    }
+
     private static float LeftEdge(TextLabel text) => text.GetLayout().Runs[0].X;
 
     private static (GameTestScene World, NameController Label) World(bool start = true)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Mathematics;
+using Beamstride.Game.Content.Components;
 using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Enemies;
 
@@ -30,6 +31,8 @@ internal static class NameLabelTemplate
         var (code, design) = Flags.Designs[0];
         var flag = Parts.Billboard(root, FlagName, Flags.Build(kit, code, design), new Vector3(-NameController.FlagGap, 0f, 0f), FlagSize, Color.White, 12);
 
+        // The flag sits along the label's x: the label turns with the camera, not with its wearer.
+        root.AddComponent<FaceCamera>();
         var controller = root.AddComponent<NameController>();
         controller.textName = label;
         controller.flagIcon = flag;
