@@ -26,6 +26,8 @@ public sealed class CoinPositioner : Behaviour
 
         var x = FirstCharacterLeft(label);
         var at = label.Transform.Position;
+        // An element the canvas has not laid out yet would drop a move made now at its first layout.
+        GetComponent<RectTransform>()?.Apply();
         Transform.Position = new Vector3((x * 0.5f) + at.X - Gap, at.Y, 1f);
     }
 
