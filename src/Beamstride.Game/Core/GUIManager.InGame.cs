@@ -310,7 +310,14 @@ public partial class GUIManager
     // The coin flights, made the first time a coin flies: copies of the counter's icon under the interface's root.
     private CoinFlights CoinFlights => _coinFlights ??= new CoinFlights(Transform, _coinCounter!.icon!, _collectibleLanded ??= CollectibleUpdatedAnim);
 
-    /// <summary>The screen point of <paramref name="world"/> through the main camera; the screen's middle when there is none.</summary>
+    /// <summary>
+    /// The screen point of <paramref name="world"/> through the main camera, on the canvas's plane;
+    /// the screen's middle when there is no camera.
+    /// </summary>
+    /// <remarks>
+    /// The camera gives the point's depth in z, but the canvas is flat: an element placed that far
+    /// off its plane falls outside what the interface draws, so the depth is dropped.
+    /// </remarks>
     private Vector3 ToScreen(Vector3 world)
     {
         var camera = _mainCamera.Exists() ? _mainCamera.GetComponent<Camera>() : null;
@@ -321,7 +328,8 @@ public partial class GUIManager
             return new Vector3(screen.Width * 0.5f, screen.Height * 0.5f, 0f);
         }
 
-        return camera.WorldToScreenPoint(world);
+        var point = camera.WorldToScreenPoint(world);
+        return new Vector3(point.X, point.Y, Transform.Position.Z);
     }
 
     /// <summary>Flashes the full-screen pulse in <paramref name="color"/>: up to alpha 0.35 in 0.25 s and back in 0.25 s. A new pulse restarts from 0.</summary>

@@ -24,6 +24,8 @@ public sealed class CoinFlightTests
         var icon = Assert.Single(Flying(world));
         Assert.Equal(screen.X, icon.Position.X, 3);
         Assert.Equal(screen.Y + CoinFlights.RiseAbove, icon.Position.Y, 3);
+        // On the canvas's plane, not at the coin's depth, where the interface would not draw it.
+        Assert.Equal(world.Canvas.Transform.Position.Z, icon.Position.Z);
         Assert.Equal(new Vector3(0.5f), icon.LocalScale);
         Assert.Equal(Vector3.One, world.Gui._collectibleUiBg!.Transform.LocalScale);
 

@@ -42,6 +42,7 @@ public sealed class FloatingAmountTests
         Assert.Equal(1, Tween.Count(world.Scene, FloatingAmount.IntroId));
         Assert.Equal(screen.X + 50f, label.Transform.Position.X, 3);
         Assert.Equal(screen.Y, label.Transform.Position.Y, 3);
+        Assert.Equal(world.Canvas.Transform.Position.Z, label.Transform.Position.Z);
         world.Run(0.35f);
         Assert.Equal(screen.Y + 50f, label.Transform.Position.Y, 3);
         Assert.Equal(1f, label.Color.A, 3);
