@@ -21,7 +21,11 @@ public partial class GUIManager
     /// <summary>How long the floating amount stays after the last amount added to it.</summary>
     public const float FloatingTextSeconds = 1.75f;
 
+    /// <summary>Names the random stream of the head-up effects (icon spreads, pop words).</summary>
+    public const int EffectsStream = 0x48554445;
+
     private CoinFlights? _coinFlights;
+    private RandomSource? _effectsRandom;
     private Action? _collectibleLanded;
     private PopTextMotion? _popTextMotion;
     private FloatingAmount? _floatingAmount;
@@ -32,11 +36,11 @@ public partial class GUIManager
     private Action? _floatingTextGoneAction;
 
     // Bound once, so that re-scheduling the hiding calls makes no new delegates.
-    private Action _killPopText => _killPopTextAction ??= KillPopText;
+    private Action KillPopTextAction => _killPopTextAction ??= KillPopText;
 
-    private Action _floatingTextComplete => _floatingTextCompleteAction ??= FloatingTextComplete;
+    private Action FloatingTextCompleteAction => _floatingTextCompleteAction ??= FloatingTextComplete;
 
-    private Action _floatingTextGone => _floatingTextGoneAction ??= () => _floatingTextOnGoing = false;
+    private Action FloatingTextGoneAction => _floatingTextGoneAction ??= () => _floatingTextOnGoing = false;
 
     /// <summary>
     /// Shows the level run's section. Normal: the level number fades in over 0.55 s, holding
@@ -192,7 +196,7 @@ public partial class GUIManager
         }
 
         var flights = CoinFlights;
-        var random = Scene!.Random;
+        var random = EffectsRandom;
         for (var i = 0; i < floatingIconAmount; i++)
         {
             var spread = new Vector2(
@@ -225,7 +229,7 @@ public partial class GUIManager
             return;
         }
 
-        popText ??= SuccessTexts[Scene!.Random.Range(0, SuccessTexts.Count)];
+        popText ??= SuccessTexts[EffectsRandom.Range(0, SuccessTexts.Count)];
         label.Color = HtmlColor.ParseOrFallback(textColor);
         label.Text = popText;
 
@@ -243,7 +247,7 @@ public partial class GUIManager
         }
 
         _killPopTextCall.Kill();
-        _killPopTextCall = Tween.DelayedCall(_popTextDuration, _killPopText, scene: Scene).SetLink(GameObject);
+        _killPopTextCall = Tween.DelayedCall(_popTextDuration, KillPopTextAction, scene: Scene).SetLink(GameObject);
     }
 
     /// <summary>Fades the pop text out and shrinks it to nothing in 0.5 s.</summary>
@@ -277,7 +281,7 @@ public partial class GUIManager
         }
 
         _floatingTextCompleteCall.Kill();
-        _floatingTextCompleteCall = Tween.DelayedCall(FloatingTextSeconds, _floatingTextComplete, scene: Scene).SetLink(GameObject);
+        _floatingTextCompleteCall = Tween.DelayedCall(FloatingTextSeconds, FloatingTextCompleteAction, scene: Scene).SetLink(GameObject);
         amount.Pop();
 
         float value;
@@ -304,8 +308,12 @@ public partial class GUIManager
             return;
         }
 
-        _floatingAmount.Leave(_floatingTextGone);
+        _floatingAmount.Leave(FloatingTextGoneAction);
     }
+
+    // A stream of its own, so that how many coins fly (or whether an interface is there at all)
+    // never shifts the draws of the level run.
+    private RandomSource EffectsRandom => _effectsRandom ??= RandomSource.Derive(Scene!.Seed, EffectsStream);
 
     // The coin flights, made the first time a coin flies: copies of the counter's icon under the interface's root.
     private CoinFlights CoinFlights => _coinFlights ??= new CoinFlights(Transform, _coinCounter!.icon!, _collectibleLanded ??= CollectibleUpdatedAnim);

@@ -152,6 +152,20 @@ public sealed class CoinFlightTests
         Assert.True(bumps >= 2, $"{bumps} bumps");
     }
 
+    [Fact]
+    public void The_effects_draw_nothing_from_the_scene_random_stream()
+    {
+        var world = new InterfaceWorld();
+        world.StartAndSettle();
+        var draws = world.Scene.Random.DrawCount;
+
+        world.Gui.AddCollectibleToUI(60, -175f, 1.25f, false, true, Vector3.Zero, 15, false);
+        world.Gui.PopText(null, false, "#FFFFFF");
+
+        Assert.Equal(draws, world.Scene.Random.DrawCount);
+        Assert.Equal(15, Flying(world).Count);
+    }
+
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     private static string CounterText(InterfaceWorld world) => world.Gui._collectibleUiText!.GetComponent<Label>()!.Text;
