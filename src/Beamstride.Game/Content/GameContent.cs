@@ -54,6 +54,7 @@ public static class GameContent
         registry.RegisterTemplate(ResourcePaths.Poof, () => EffectTemplates.Poof(kit));
         registry.RegisterTemplate(ResourcePaths.FloatingText, PlayerBits.FloatingText);
         registry.RegisterTemplate(ResourcePaths.Missile, () => MissileTemplates.Missile(kit));
+        registry.RegisterTemplate(ResourcePaths.NameLabel, () => NameLabelTemplate.Build(kit));
 
         foreach (var (name, build) in HatTemplates.All)
         {

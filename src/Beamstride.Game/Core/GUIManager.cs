@@ -11,8 +11,8 @@ namespace Beamstride.Game.Core;
 /// The interface manager. It owns the interface state <see cref="guiActiveState"/>: when the level
 /// run moves between main menu, run and end of level it calls <see cref="SetUIState"/>, and the
 /// manager fades the screen sections of that state in and the others out, creates or removes the
-/// end-of-level screen and shows or hides the main-menu switches. It also carries the coin counter
-/// and the screen pulse.
+/// end-of-level screen and shows or hides the main-menu switches. It also carries the head-up
+/// effects: the coin counter with its flying coins and floating amount, the pop text and the pulse.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -34,8 +34,7 @@ namespace Beamstride.Game.Core;
 /// fade-in runs, a new <see cref="SetUIState"/> is dropped, not queued.
 /// </para>
 /// <para>
-/// Still to come with later parts of the interface: the pop text, the floating amount, the flying
-/// coin icons and the counter's bump (<see cref="AddCollectibleToUI"/> only counts up for now); the
+/// Still to come with later parts of the interface: the
 /// pop-up, transition and tap prompt controllers that <see cref="PopUp"/>, <see cref="UITransition"/>
 /// and <see cref="InitTapTap"/> create; the shop screen that <see cref="UpdateShop"/> refreshes; the
 /// shop button of the main menu; the reward answers of the end screen.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Tweens;
 using Beamstride.Engine.UI;
@@ -8,10 +9,13 @@ namespace Beamstride.Game.UI;
 
 /// <summary>
 /// The coin counter in the screen's corner (shown in the main menu and during a run): its pill, the
-/// coin icon, the count, and the floating amount below it that the coin flights will use.
+/// coin icon, the count, and the short-lived floating amount below it.
 /// </summary>
 public sealed class CoinCounterController : Component
 {
+    public const float BumpScale = 1.25f;
+    public const float BumpSeconds = 0.25f;
+
     public Image? background;
 
     public Image? icon;
@@ -19,7 +23,7 @@ public sealed class CoinCounterController : Component
     /// <summary>The count shown.</summary>
     public Label? counterText;
 
-    /// <summary>The floating amount; nothing shows it yet.</summary>
+    /// <summary>The floating amount ("+5") that <see cref="GUIManager.AddFloatingText"/> shows.</summary>
     public Label? collectedAmountText;
 
     private Action _hidden = null!;
@@ -74,6 +78,20 @@ public sealed class CoinCounterController : Component
         Tween.CompleteTarget(label);
         var shown = int.TryParse(label.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : 0;
         label.TweenCounter(shown, shown + amountToAdd, seconds).SetDelay(seconds);
+    }
+
+    /// <summary>The counter's bump as a coin lands: the pill and the icon swell to 1.25 and settle back in 0.25 s.</summary>
+    public void Bump()
+    {
+        BumpOne(background!.Transform);
+        BumpOne(icon!.Transform);
+    }
+
+    private static void BumpOne(Transform part)
+    {
+        // A bump still running ends first, so the swell always settles on the resting size.
+        Tween.CompleteTarget(part);
+        part.TweenScale(part.LocalScale, BumpSeconds).From(new Vector3(BumpScale));
     }
 
     private void OnHidden()

@@ -43,6 +43,9 @@ public static class ResourcePaths
     /// <summary>Folder of the hat templates of the shop.</summary>
     public const string HatsFolder = "Prefabs/Shop/Hats";
 
+    /// <summary>A name label with a flag, to float over a character.</summary>
+    public const string NameLabel = "Prefabs/Entities/NameLabel";
+
     /// <summary>The text of enemy names, one a line.</summary>
     public const string EnemyNames = "Util/EnemyNames";
 
