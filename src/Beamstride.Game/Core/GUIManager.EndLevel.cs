@@ -79,10 +79,10 @@ public partial class GUIManager
 
     private void FinishLevel(bool isWin, bool raiseUnlockProgress)
     {
-        // The answer belongs to the screen that asked; once that screen is gone its run has already
-        // ended, and recording again would advance the level twice.
+        // The answer belongs to the screen that asked; once that screen has ended its run (it goes
+        // at the end of the frame), recording again would advance the level twice.
         var screen = endLevelUi;
-        if (!screen.Exists())
+        if (!screen.Exists() || screen.HasEnded)
         {
             return;
         }

@@ -78,6 +78,10 @@ public class EndLevelUIController : DuoBehaviour
     public ShopItem? myRewardItem;
     public GameObject? winFx;
     public GameObject? loseFx;
+
+    /// <summary>The banners behind the title, one per outcome; shown with the outcome's effect but not shrunk with it.</summary>
+    public GameObject? winBanner;
+    public GameObject? loseBanner;
     public GameObject? fillingRewardParent;
     public GameObject? multiplierSliderParent;
     public GameObject? winRewardedButtonParent;
@@ -211,17 +215,17 @@ public class EndLevelUIController : DuoBehaviour
 
         if (winRewardedButtonParent.Exists())
         {
-            winRewardedButtonParent.Transform.LocalPosition = WinRewardedPlace;
+            Place(winRewardedButtonParent.Transform, WinRewardedPlace);
         }
 
         if (loseRewardedButtonText.Exists())
         {
-            loseRewardedButtonText.Transform.LocalPosition = Vector3.Zero;
+            Place(loseRewardedButtonText.Transform, Vector3.Zero);
         }
 
         if (fillRewardedButtonParent.Exists() && fillRewardedButtonParent.GetComponentInChildren<Label>() is { } fillCaption)
         {
-            fillCaption.Transform.LocalPosition = Vector3.Zero;
+            Place(fillCaption.Transform, Vector3.Zero);
         }
 
         SetShown(interstitialButton, false);
@@ -288,6 +292,8 @@ public class EndLevelUIController : DuoBehaviour
         SetShown(loseRewardedButtonParent, false);
         SetShown(loseInterstitialButtonParent, false);
         SetShown(winFx, true);
+        SetShown(winBanner, true);
+        SetShown(loseBanner, false);
         SetShown(winRewardedButtonParent, true);
         SetShown(winInterstitialButtonParent, true);
 
@@ -343,6 +349,8 @@ public class EndLevelUIController : DuoBehaviour
         SetShown(loseRewardedButtonParent, true);
         SetShown(loseInterstitialButtonParent, true);
         SetShown(winFx, false);
+        SetShown(winBanner, false);
+        SetShown(loseBanner, true);
         SetShown(winRewardedButtonParent, false);
         SetShown(winInterstitialButtonParent, false);
 
@@ -377,8 +385,21 @@ public class EndLevelUIController : DuoBehaviour
         if (footerParent.Exists())
         {
             var p = footerParent.LocalPosition;
-            footerParent.LocalPosition = new Vector3(p.X, p.Y + FooterLift, p.Z);
+            Place(footerParent, new Vector3(p.X, p.Y + FooterLift, p.Z));
         }
+    }
+
+    // On the canvas the layout places elements from their anchored position, so a move made
+    // before the first layout pass goes through it.
+    private static void Place(Transform t, Vector3 local)
+    {
+        if (t.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.AnchoredPosition += new Vector2(local.X - t.LocalPosition.X, local.Y - t.LocalPosition.Y);
+            return;
+        }
+
+        t.LocalPosition = local;
     }
 
     private void StartPulses()
@@ -680,9 +701,13 @@ public class EndLevelUIController : DuoBehaviour
     /// <summary>True when <paramref name="value"/> lies between the two bounds, both included, whichever is larger.</summary>
     public static bool IsBetween(float value, float bound1, float bound2) => SliderZones.IsBetween(value, bound1, bound2);
 
+    /// <summary>True once this screen has ended its run; it is removed at the end of that frame.</summary>
+    public bool HasEnded { get; private set; }
+
     /// <summary>Ends the level run and returns the interface to its main menu, which removes this screen.</summary>
     public void EndCurrentLevel()
     {
+        HasEnded = true;
         gameplayManager.EndSession();
         uiManager.SetUIState(UIState.MainMenu);
     }

@@ -75,6 +75,8 @@ internal static class EndLevelScreen
         c.winFx = BuildWinFx(resources, container.Obj);
         c.loseFx = BuildLoseFx(resources, container.Obj);
 
+        c.winBanner = Banner("WinBanner", container.Obj, resources.Load<Sprite>(EndLevelSprites.WinRibbon));
+        c.loseBanner = Banner("LoseBanner", container.Obj, resources.Load<Sprite>(EndLevelSprites.LoseRibbon));
         var title = Element("Title", container.Obj, new Vector2(0f, 452f), new Vector2(560f, 120f));
         c.titleText = Text(title.Obj, EndLevelUIController.SUCCESS_TITLE, 84f, Color.White);
 
@@ -84,6 +86,13 @@ internal static class EndLevelScreen
 
         container.Obj.SetActive(false);
         return root;
+    }
+
+    private static GameObject Banner(string name, GameObject parent, Sprite? sprite)
+    {
+        var ribbon = Element(name, parent, new Vector2(0f, 440f), new Vector2(620f, 166f));
+        Picture(ribbon.Obj, sprite, Color.White);
+        return ribbon.Obj;
     }
 
     private static GameObject BuildWinFx(ResourceRegistry resources, GameObject parent)
@@ -110,8 +119,6 @@ internal static class EndLevelScreen
             twinkle.period = 0.7f + (0.1f * (i % 3));
         }
 
-        var ribbon = Element("Ribbon", fx.Obj, new Vector2(0f, 210f), new Vector2(620f, 166f));
-        Picture(ribbon.Obj, resources.Load<Sprite>(EndLevelSprites.WinRibbon), Color.White);
         return fx.Obj;
     }
 
@@ -134,8 +141,6 @@ internal static class EndLevelScreen
 
         var heart = Element("BrokenHeart", fx.Obj, new Vector2(0f, -10f), new Vector2(230f, 216f));
         Picture(heart.Obj, resources.Load<Sprite>(EndLevelSprites.BrokenHeart), Color.White);
-        var ribbon = Element("Ribbon", fx.Obj, new Vector2(0f, 210f), new Vector2(620f, 166f));
-        Picture(ribbon.Obj, resources.Load<Sprite>(EndLevelSprites.LoseRibbon), Color.White);
         return fx.Obj;
     }
 
@@ -230,9 +235,9 @@ internal static class EndLevelScreen
 
         var win = Element("WinRewarded", rewarded.GameObject, Vector2.Zero, new Vector2(280f, 110f));
         c.winRewardedButtonParent = win.Obj;
-        var winCoin = Element("Coin", win.Obj, new Vector2(-92f, 0f), new Vector2(74f, 74f));
+        var winCoin = Element("Coin", win.Obj, new Vector2(-56f, 0f), new Vector2(74f, 74f));
         Picture(winCoin.Obj, coin, Color.White);
-        var amount = Element("Amount", win.Obj, new Vector2(-44f, 2f), new Vector2(200f, 90f));
+        var amount = Element("Amount", win.Obj, new Vector2(40f, 2f), new Vector2(200f, 90f));
         c.winRewardedButtonText = Text(amount.Obj, "0", 60f, Color.White);
         c.winRewardedButtonText.Alignment = TextAlignment.MiddleLeft;
         var claim = Element("ClaimPill", win.Obj, new Vector2(200f, 0f), new Vector2(124f, 64f));
