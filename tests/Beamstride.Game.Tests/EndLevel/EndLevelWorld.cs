@@ -64,6 +64,21 @@ internal sealed class EndLevelWorld
         return Screen;
     }
 
+    /// <summary>
+    /// Wins a run in a world already started, keeping the reward manager's own unlock item and
+    /// progress; the screen is up with its set-up run.
+    /// </summary>
+    public EndLevelUIController OpenWinAfterStart(int coins)
+    {
+        World.StepUntil(() => Gui.guiActiveState == UIState.MainMenu && !Gui._isTransition && Gameplay.world.Exists());
+        World.BeginRun();
+        Gameplay.numCoins = coins;
+        Gameplay.RunWinStage();
+        World.StepUntil(() => Gui.endLevelUi.Exists());
+        World.Run(0.5f);
+        return Screen;
+    }
+
     /// <summary>Loses a run; the screen is up with its set-up run.</summary>
     public EndLevelUIController OpenLoss()
     {

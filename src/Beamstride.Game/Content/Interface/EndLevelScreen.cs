@@ -237,14 +237,15 @@ internal static class EndLevelScreen
         c.winRewardedButtonParent = win.Obj;
         var winCoin = Element("Coin", win.Obj, new Vector2(-56f, 0f), new Vector2(74f, 74f));
         Picture(winCoin.Obj, coin, Color.White);
-        var amount = Element("Amount", win.Obj, new Vector2(40f, 2f), new Vector2(200f, 90f));
+        // Left-aligned from just right of the coin, so long amounts grow away from it.
+        var amount = Element("Amount", win.Obj, new Vector2(84f, 2f), new Vector2(200f, 90f));
         c.winRewardedButtonText = Text(amount.Obj, "0", 60f, Color.White);
         c.winRewardedButtonText.Alignment = TextAlignment.MiddleLeft;
-        var claim = Element("ClaimPill", win.Obj, new Vector2(200f, 0f), new Vector2(124f, 64f));
+        var claim = Element("ClaimPill", win.Obj, new Vector2(206f, 0f), new Vector2(116f, 60f));
         var claimFace = Picture(claim.Obj, null, Color.FromHex("#1E8C4E"));
         claimFace.CornerRadius = 32f;
-        var claimText = Element("Text", claim.Obj, new Vector2(0f, 1f), new Vector2(120f, 56f));
-        Text(claimText.Obj, ClaimText, 30f, Color.White, shadow: false);
+        var claimText = Element("Text", claim.Obj, new Vector2(0f, 1f), new Vector2(112f, 52f));
+        Text(claimText.Obj, ClaimText, 28f, Color.White, shadow: false);
 
         var lose = Element("LoseRewarded", rewarded.GameObject, Vector2.Zero, new Vector2(400f, 120f));
         c.loseRewardedButtonParent = lose.Obj;
