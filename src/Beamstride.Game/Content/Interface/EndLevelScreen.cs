@@ -235,17 +235,17 @@ internal static class EndLevelScreen
 
         var win = Element("WinRewarded", rewarded.GameObject, Vector2.Zero, new Vector2(280f, 110f));
         c.winRewardedButtonParent = win.Obj;
-        var winCoin = Element("Coin", win.Obj, new Vector2(-56f, 0f), new Vector2(74f, 74f));
+        var winCoin = Element("Coin", win.Obj, new Vector2(-80f, 0f), new Vector2(70f, 70f));
         Picture(winCoin.Obj, coin, Color.White);
         // Left-aligned from just right of the coin, so long amounts grow away from it.
-        var amount = Element("Amount", win.Obj, new Vector2(84f, 2f), new Vector2(200f, 90f));
-        c.winRewardedButtonText = Text(amount.Obj, "0", 60f, Color.White);
+        var amount = Element("Amount", win.Obj, new Vector2(65f, 2f), new Vector2(200f, 90f));
+        c.winRewardedButtonText = Text(amount.Obj, "0", 54f, Color.White);
         c.winRewardedButtonText.Alignment = TextAlignment.MiddleLeft;
-        var claim = Element("ClaimPill", win.Obj, new Vector2(206f, 0f), new Vector2(116f, 60f));
+        var claim = Element("ClaimPill", win.Obj, new Vector2(212f, 0f), new Vector2(108f, 56f));
         var claimFace = Picture(claim.Obj, null, Color.FromHex("#1E8C4E"));
         claimFace.CornerRadius = 32f;
-        var claimText = Element("Text", claim.Obj, new Vector2(0f, 1f), new Vector2(112f, 52f));
-        Text(claimText.Obj, ClaimText, 28f, Color.White, shadow: false);
+        var claimText = Element("Text", claim.Obj, new Vector2(0f, 1f), new Vector2(104f, 50f));
+        Text(claimText.Obj, ClaimText, 26f, Color.White, shadow: false);
 
         var lose = Element("LoseRewarded", rewarded.GameObject, Vector2.Zero, new Vector2(400f, 120f));
         c.loseRewardedButtonParent = lose.Obj;
