@@ -693,9 +693,12 @@ public class EndLevelUIController : DuoBehaviour
         FlyCoins(amount, 40);
     }
 
+    // A multiplier below 1 (or a press before the arrow found a zone) would make the share
+    // negative and count the shown total down; the flight only ever adds.
     private void FlyCoins(int amount, int maxIcons)
     {
-        uiManager.AddCollectibleToUI(amount, -175f, 1.25f, false, true, Vector3.Zero, Math.Clamp(amount, 0, maxIcons), false);
+        amount = Math.Max(0, amount);
+        uiManager.AddCollectibleToUI(amount, -175f, 1.25f, false, true, Vector3.Zero, Math.Min(amount, maxIcons), false);
     }
 
     /// <summary>True when <paramref name="value"/> lies between the two bounds, both included, whichever is larger.</summary>

@@ -147,4 +147,21 @@ public sealed class SliderAndCoinsTests
         Assert.Equal(saved + 5, w.Prefs.coins);
         Assert.Equal((saved + 5).ToString(), w.CounterText);
     }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(2f, 0.4f)]
+    public void A_share_below_nothing_never_counts_the_shown_coins_down(float zoneMultiplier, float bonusMultiplier)
+    {
+        var w = new EndLevelWorld();
+        var screen = w.OpenWin(40, bonusMultiplier);
+        w.World.Run(2.5f);
+        var counter = w.CounterText;
+
+        screen.extraMultiplierAmount = zoneMultiplier;
+        screen.RunMultiplyCoinAnimation();
+        w.World.Run(1.5f);
+
+        Assert.Equal(counter, w.CounterText);
+    }
 }

@@ -149,8 +149,11 @@ internal static class EndLevelScreen
         var group = Element("FillingReward", parent, new Vector2(0f, 200f), new Vector2(300f, 300f));
         c.fillingRewardParent = group.Obj;
 
-        var done = Element("FillCompletedFx", group.Obj, Vector2.Zero, new Vector2(520f, 520f));
-        Picture(done.Obj, resources.Load<Sprite>(InterfaceSprites.Shine), Color.White);
+        // The item's moment: golden rays turning the other way round a warm glow.
+        var done = Element("FillCompletedFx", group.Obj, Vector2.Zero, new Vector2(640f, 640f));
+        Picture(done.Obj, resources.Load<Sprite>(EndLevelSprites.Rays), Color.White);
+        var halo = Element("Halo", done.Obj, Vector2.Zero, new Vector2(440f, 440f));
+        Picture(halo.Obj, resources.Load<Sprite>(InterfaceSprites.Shine), Color.White);
         var spin = done.Obj.AddComponent<Rotate>();
         spin.speed = 1f;
         spin.eulerAngles = new Vector3(0f, 0f, -30f);
