@@ -251,6 +251,8 @@ public class EndLevelUIController : DuoBehaviour
 
     private int _collected;
     private float _multiplier;
+    private float _shownSliderAmount = float.NaN;
+    private int _shownFillPercent = int.MinValue;
 
     private void SetUpScreen()
     {
@@ -450,7 +452,14 @@ public class EndLevelUIController : DuoBehaviour
 
     private void ShowFillPercent(float amount)
     {
-        SetText(fillPercentageText, FillPercentPrefix + ((int)MathF.Round(amount * 100f, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture));
+        var percent = (int)MathF.Round(amount * 100f, MidpointRounding.ToEven);
+        if (percent == _shownFillPercent)
+        {
+            return;
+        }
+
+        _shownFillPercent = percent;
+        SetText(fillPercentageText, FillPercentPrefix + percent.ToString(CultureInfo.InvariantCulture));
     }
 
     private void OnFillDone()
@@ -563,7 +572,14 @@ public class EndLevelUIController : DuoBehaviour
             }
         }
 
-        SetText(winRewardedButtonText, Coins(amount * levelMultiplierAmount));
+        // The amount changes only with the zone; writing it each step would make a string a frame.
+        var shown = amount * levelMultiplierAmount;
+        if (shown != _shownSliderAmount)
+        {
+            _shownSliderAmount = shown;
+            SetText(winRewardedButtonText, Coins(shown));
+        }
+
         if (ActiveZone != previous)
         {
             audioManager.PlaySfx(SoundNames.Bip);
