@@ -15,7 +15,7 @@ namespace Beamstride.Game.Autoplay;
 /// <summary>
 /// The built-in player behind <c>--autoplay</c>. It plays only through the pointer, as a person
 /// would: a tap to start, the finger held to walk, drags that swing the laser onto the nearest
-/// enemy (held only while an enemy is in reach, so slow ones catch up), a tap on the end screen's button. It reads the game's state to decide, never to act.
+/// enemy (held only while an enemy is in reach, so slow ones catch up), taps on the end screen's buttons. It reads the game's state to decide, never to act.
 /// Call <see cref="Act"/> once between frames; what it queues reaches the next frame.
 /// </summary>
 public sealed class AutoPlayer
@@ -70,6 +70,21 @@ public sealed class AutoPlayer
     private Enemy? _ignored;
     private float _ignoreLeft;
 
+    // How long the player waits for the slider's arrow to reach green before pressing anyway.
+    private const float EndScreenGreenPatience = 3f;
+
+    private enum EndScreenChoice
+    {
+        Undecided,
+        Interstitial,
+        Rewarded,
+        RewardedOnGreen,
+    }
+
+    private readonly RandomSource _endScreenRandom;
+    private EndScreenChoice _endScreenChoice;
+    private float _endScreenWait;
+
     private readonly TrapTiming _traps = new();
     private readonly ShopVisit _shop;
 
@@ -77,7 +92,10 @@ public sealed class AutoPlayer
     {
         _scene = scene;
         _shop = new ShopVisit(scene);
+        _endScreenRandom = RandomSource.Derive(scene.Seed, EndScreenStream);
     }
+
+    private const int EndScreenStream = 0x454E44;
 
     /// <summary>Taps made so far (starts and end-screen buttons).</summary>
     public int Taps { get; private set; }
@@ -344,22 +362,65 @@ public sealed class AutoPlayer
         _ => 12,
     };
 
+    /// <summary>
+    /// Once the end screen's buttons have grown in: after a loss it leaves through the interstitial
+    /// button (the rewarded one asks for a benefit that never comes); after a win it takes the
+    /// rewarded button about half the time, often waiting for the arrow to reach the green zone,
+    /// and otherwise the interstitial one. A full unlock item is claimed or passed over alike.
+    /// </summary>
     private void PressEndScreenButton(GUIManager gui)
     {
         var screen = gui.endLevelUi;
-        if (!screen.Exists() || screen.continueButton is not { } button || !button.Exists())
+        if (!screen.Exists() || !screen.footerParent.Exists() || screen.footerParent.LocalScale.X < 0.999f)
+        {
+            _endScreenChoice = EndScreenChoice.Undecided;
+            return;
+        }
+
+        if (_endScreenChoice == EndScreenChoice.Undecided)
+        {
+            _endScreenChoice = screen.activeScreen == EndScreen.Fail || _endScreenRandom.Value < 0.5f
+                ? EndScreenChoice.Interstitial
+                : _endScreenRandom.Value < 0.5f ? EndScreenChoice.RewardedOnGreen : EndScreenChoice.Rewarded;
+            _endScreenWait = 0f;
+        }
+
+        var button = _endScreenChoice == EndScreenChoice.Interstitial ? ShownInterstitialButton(screen) : screen.rewardedButton;
+        if (!button.Exists() || !button.GameObject.ActiveInHierarchy || !button.IsInteractable() || button.GetComponent<RectTransform>() is not { } rect)
         {
             return;
         }
 
-        // The button grows in after the backdrop; wait until it is at full size and can be hit.
-        var rect = button.GetComponent<RectTransform>();
-        if (rect is null || !button.GameObject.ActiveInHierarchy || button.Transform.Parent is { } parent && parent.LocalScale.X < 0.999f)
+        // A claim button grows in on its own after the fill; wait for it as for the footer.
+        if (button.Transform.LocalScale.X < 0.85f)
         {
             return;
+        }
+
+        if (_endScreenChoice == EndScreenChoice.RewardedOnGreen && screen.multiplierSliderParent is { ActiveSelf: true })
+        {
+            // Waiting for green, but not for ever: a person gives up after a few swings.
+            _endScreenWait += _dt;
+            if (screen.ActiveZone != Beamstride.Game.UI.EndLevel.SliderZone.Green && _endScreenWait < EndScreenGreenPatience)
+            {
+                return;
+            }
         }
 
         Tap(rect.ScreenRect.Center);
+    }
+
+    private static Button? ShownInterstitialButton(EndLevelUIController screen)
+    {
+        foreach (var button in screen.interstitialGroupButtons)
+        {
+            if (button.Exists() && button.GameObject.ActiveInHierarchy)
+            {
+                return button;
+            }
+        }
+
+        return null;
     }
 
     private void Tap(Vector2 at)

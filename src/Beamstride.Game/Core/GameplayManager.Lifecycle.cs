@@ -224,9 +224,9 @@ public partial class GameplayManager
 
     private void ShowSuccessScreen()
     {
-        // The reward manager's current unlock item and its progress go here once it keeps one.
-        ShopItem? unlockItem = null;
-        var (fillStart, fillEnd) = UnlockFillRange(unlockItem, 0);
+        var rewards = adManager;
+        var unlockItem = rewards.Exists() ? rewards.currentUnlockItem : null;
+        var (fillStart, fillEnd) = UnlockFillRange(unlockItem, rewards.Exists() ? rewards.currentUnlockProgress : 0);
         uiManager.SetUIState(
             UIState.SuccessLevel,
             false,

@@ -1,4 +1,5 @@
 using System.Collections;
+using Beamstride.Engine.Core;
 
 namespace Beamstride.Game.Core;
 
@@ -129,10 +130,11 @@ public class LevelManager : DuoBehaviour
     /// </summary>
     public void OnLevelSuccess(bool shouldIncreaseUnlockProgress)
     {
-        if (shouldIncreaseUnlockProgress)
+        // With the closing, not with the win: claiming the full item is what closes the screen
+        // without raising the progress.
+        if (shouldIncreaseUnlockProgress && adManager.Exists())
         {
-            // The reward manager's IncreaseUnlockProgress goes here once it keeps the unlock item;
-            // it stays with the closing, because claiming the item is what closes the screen without it.
+            adManager.IncreaseUnlockProgress();
         }
 
         RecordLevelSuccess();

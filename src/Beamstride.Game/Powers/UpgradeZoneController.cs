@@ -220,6 +220,10 @@ public class UpgradeZoneController : DuoBehaviour
         gameplayManager.LevelUp();
         UpdateVisualStatus();
         CheckIfEnoughToUpgrade();
+        if (adManager.Exists())
+        {
+            adManager.TryShowInterstitial(false);
+        }
     }
 
     /// <summary>Writes the info text, the wall sign and the progress fill from the zone's state.</summary>

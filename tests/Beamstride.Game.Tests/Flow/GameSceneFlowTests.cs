@@ -7,6 +7,7 @@ using Beamstride.Engine.UI;
 using Beamstride.Game.Content;
 using Beamstride.Game.Core;
 using Beamstride.Game.Player;
+using Beamstride.Game.Tests.EndLevel;
 using Beamstride.Game.Tests.TestSupport;
 using Beamstride.Game.UI;
 
@@ -22,14 +23,8 @@ public class GameSceneFlowTests
 
     private static GameplayManager Gameplay(Scene scene) => RootManager.Of(scene).gameplayManager;
 
-    /// <summary>Waits for the end screen's button to finish growing in, then taps it where it is drawn.</summary>
-    private static void PressEndScreenButton(HeadlessHost host, Scene scene)
-    {
-        var button = scene.FindObjectOfType<EndLevelUIController>()!.continueButton!;
-        var rect = button.GetComponent<RectTransform>()!;
-        Assert.True(host.RunUntil(_ => button.Transform.Parent!.LocalScale.X >= 0.999f, 300));
-        host.Pointer.Tap(rect.ScreenRect.Center);
-    }
+    /// <summary>Waits for the end screen's buttons to finish growing in, then taps the way out where it is drawn.</summary>
+    private static void PressEndScreenButton(HeadlessHost host, Scene scene) => EndScreenButtons.TapInterstitial(host, scene);
 
     [Theory]
     [InlineData(null)]

@@ -5,6 +5,7 @@ using Beamstride.Engine.Hosting;
 using Beamstride.Engine.Settings;
 using Beamstride.Engine.UI;
 using Beamstride.Game.Core;
+using Beamstride.Game.Tests.EndLevel;
 using Beamstride.Game.Tests.TestSupport;
 using Beamstride.Game.UI;
 
@@ -44,13 +45,8 @@ public sealed class ResultStoredAtOnceTests : IDisposable
         Assert.True(host.RunUntil(_ => gui.guiActiveState == UIState.InGame && !gui._isTransition, 120));
     }
 
-    /// <summary>Waits for the end screen's button to finish growing in, then taps it where it is drawn.</summary>
-    private static void CloseEndScreen(HeadlessHost host, Scene scene)
-    {
-        var button = scene.FindObjectOfType<EndLevelUIController>()!.continueButton!;
-        Assert.True(host.RunUntil(_ => button.Transform.Parent!.LocalScale.X >= 0.999f, 300));
-        host.Pointer.Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
-    }
+    /// <summary>Waits for the end screen's buttons to finish growing in, then taps the way out where it is drawn.</summary>
+    private static void CloseEndScreen(HeadlessHost host, Scene scene) => EndScreenButtons.TapInterstitial(host, scene);
 
     [Theory]
     [InlineData(true)]

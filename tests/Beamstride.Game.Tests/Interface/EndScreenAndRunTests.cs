@@ -3,6 +3,7 @@ using Beamstride.Engine.Core;
 using Beamstride.Engine.UI;
 using Beamstride.Game.Content.Interface;
 using Beamstride.Game.Core;
+using Beamstride.Game.Tests.EndLevel;
 using Beamstride.Game.Tests.TestSupport;
 using Beamstride.Game.UI;
 
@@ -71,19 +72,24 @@ public sealed class EndScreenAndRunTests
         world.Run(3f);
         Assert.False(gui._levelProgressSectionUi!.ActiveSelf);
         Assert.Equal(win ? "SUCCESS" : "TRY AGAIN", screen.titleText!.Text);
-        Assert.Equal(win ? "CONTINUE" : "RETRY", screen.continueButtonText!.Text);
-        Assert.Equal(win, screen.collectedCoinsParent!.ActiveSelf);
+        Assert.Equal(win, screen.winRewardedButtonParent!.ActiveSelf);
+        Assert.Equal(!win, screen.loseRewardedButtonParent!.ActiveSelf);
         if (win)
         {
-            Assert.Equal("1,234", screen.collectedCoinsText!.Text);
+            Assert.Equal("1,234", screen.winInterstitialButtonText!.Text);
+        }
+        else
+        {
+            Assert.Equal("RETRY", screen.loseInterstitialButtonText!.Text);
         }
 
         Assert.Equal(0.85f, screen.shadowDimBg!.Color.A, 3);
 
-        // A press on the backdrop does nothing; the button does.
+        // A press on the backdrop does nothing; the way out does, once the answer is in.
         world.Tap(new Vector2(60f, 1200f));
         Assert.True(screen.GameObject.ActiveSelf);
-        world.Tap(screen.continueButton!.GetComponent<RectTransform>()!);
+        world.Tap(EndScreenButtons.ShownInterstitial(screen).GetComponent<RectTransform>()!);
+        world.Run(0.25f);
 
         Assert.Equal(win ? 3 : 2, world.Settings.GetInt("level", 0));
         Assert.Equal(win ? 1 : 0, world.Settings.GetInt("win_count", 0));
@@ -109,12 +115,15 @@ public sealed class EndScreenAndRunTests
         var gui = world.Gui;
         gui.SetUIState(UIState.SuccessLevel, false, 5);
         var screen = gui.endLevelUi!;
+        world.Run(3f);
+        var button = EndScreenButtons.ShownInterstitial(screen);
 
-        screen.continueButton!.Press();
-        screen.continueButton.Press();
+        world.Tap(button.GetComponent<RectTransform>()!);
+        Assert.False(button.Interactable);
+        world.Tap(button.GetComponent<RectTransform>()!);
+        world.Run(0.25f);
 
         Assert.Equal(2, world.Settings.GetInt("level", 0));
-        Assert.False(screen.continueButton.Interactable);
     }
 
     [Fact]
@@ -134,7 +143,7 @@ public sealed class EndScreenAndRunTests
         world.Run(0.6f);
         Assert.False(gui._levelProgressSectionUi!.ActiveSelf);
         Assert.Equal(0f, enemiesLeft.Color.A);
-        gui.endLevelUi!.ContinueButtonOnClick();
+        gui.endLevelUi!.InterstitialButtonOnClick();
         world.StepUntil(() => gui.guiActiveState == UIState.MainMenu && world.Gameplay.world.Exists());
 
         world.BeginRun();

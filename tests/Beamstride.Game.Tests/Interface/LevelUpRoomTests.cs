@@ -3,6 +3,7 @@ using Beamstride.Engine.Core;
 using Beamstride.Engine.Hosting;
 using Beamstride.Engine.UI;
 using Beamstride.Game.Core;
+using Beamstride.Game.Tests.EndLevel;
 using Beamstride.Game.Tests.TestSupport;
 using Beamstride.Game.UI;
 
@@ -51,12 +52,6 @@ public sealed class LevelUpRoomTests
         Assert.Equal(0, scene.ExceptionCount);
     }
 
-    /// <summary>Waits for the end screen's button to finish growing in, then taps it where it is drawn.</summary>
-    private static void PressEndScreenButton(HeadlessHost host, Scene scene)
-    {
-        var button = scene.FindObjectOfType<EndLevelUIController>()!.continueButton!;
-        var rect = button.GetComponent<RectTransform>()!;
-        Assert.True(host.RunUntil(_ => button.Transform.Parent!.LocalScale.X >= 0.999f, 300));
-        host.Pointer.Tap(rect.ScreenRect.Center);
-    }
+    /// <summary>Waits for the end screen's buttons to finish growing in, then taps the way out where it is drawn.</summary>
+    private static void PressEndScreenButton(HeadlessHost host, Scene scene) => EndScreenButtons.TapInterstitial(host, scene);
 }
