@@ -83,6 +83,15 @@ public sealed class LevelRunLog : ILevelRunSource, ISummaryContributor
         summary.Set("coins", prefs.coins);
         summary.Set("items", prefs.GetSavedItems().Select(i => i.ToString()));
         summary.Set("wornItems", prefs.GetSavedActiveItems().Select(i => i.ToString()));
+
+        // What the character on screen really has on, which a restart must bring back.
+        if (RootManager.Of(_scene).gameplayManager?.equipment is { } equipment && equipment.Exists())
+        {
+            summary.Set("playerWears", new[] { Shop.ItemType.Hat, Shop.ItemType.Skin }
+                .Select(equipment.GetEquippedItemFor)
+                .Where(item => item is not null)
+                .Select(item => item!.ToString()));
+        }
     }
 
     private IEnumerable<KeyValuePair<string, long>> KillCounts()

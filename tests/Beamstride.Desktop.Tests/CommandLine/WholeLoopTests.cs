@@ -34,6 +34,26 @@ public class WholeLoopTests
         Assert.True((int?)stats["levelReached"] > 1, "twenty runs never won a level");
     }
 
+    [Fact]
+    public void A_hat_bought_and_worn_in_one_process_is_worn_by_the_next()
+    {
+        // Coins enough that the built-in player's shop visits buy something within a few runs.
+        static void Rich(string folder)
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "save"));
+            File.WriteAllText(Path.Combine(folder, "save", "settings.json"), "{\"version\":1,\"ints\":{\"coin\":20000},\"strings\":{}}");
+        }
+
+        using var first = AppProcess.Launch(["--headless", "--autoplay", "--runs", "6", "--seed", "2", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"], beforeStart: Rich);
+        Assert.Equal(ExitCodes.Done, first.WaitForExit(TimeSpan.FromMinutes(5)));
+        var bought = Items(first.Stats()["wornItems"]);
+        Assert.Contains(bought, item => item.StartsWith("Hat ", StringComparison.Ordinal) && item != "Hat 0");
+
+        using var second = AppProcess.Launch(["--headless", "--frames", "120", "--save-dir", Path.Combine(first.Folder, "save"), "--stats", "{folder}/stats.json"]);
+        Assert.Equal(ExitCodes.Done, second.WaitForExit());
+        Assert.Equal(bought, Items(second.Stats()["playerWears"]));
+    }
+
     private static string[] Items(JsonNode? list) => list!.AsArray().Select(n => (string)n!).ToArray();
 
     // The save writes "uid-type"; the summary names them "Hat 3" / "Skin 0".
