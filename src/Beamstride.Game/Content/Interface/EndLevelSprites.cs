@@ -45,8 +45,6 @@ public static class EndLevelSprites
         resources.Register(BrokenHeart, DrawBrokenHeart);
     }
 
-    private static Func<Vector2, Color> Vertical(float bottom, float top, Color low, Color high) =>
-        p => Color.Lerp(low, high, Math.Clamp((p.Y - bottom) / (top - bottom), 0f, 1f));
 
     /// <summary>Twelve soft golden rays fading out from the middle; it turns slowly behind the title.</summary>
     private static Sprite DrawRays()

@@ -74,8 +74,6 @@ public static class InterfaceSprites
         resources.Register(Pill, DrawPill);
     }
 
-    private static Func<Vector2, Color> Vertical(float bottom, float top, Color low, Color high) =>
-        p => Color.Lerp(low, high, Math.Clamp((p.Y - bottom) / (top - bottom), 0f, 1f));
 
     private static Sprite LevelBox(string name, string top, string bottom, string lip, bool whiteRim = false)
     {

@@ -41,8 +41,6 @@ public static class LevelUpSprites
         }
     }
 
-    private static Func<Vector2, Color> Vertical(float bottom, float top, Color low, Color high) =>
-        p => Color.Lerp(low, high, Math.Clamp((p.Y - bottom) / (top - bottom), 0f, 1f));
 
     private static Sprite DrawRibbon()
     {

@@ -126,6 +126,10 @@ internal sealed class SpritePainter
 /// <summary>Signed distance shapes and ways to combine them.</summary>
 internal static class Shapes
 {
+    /// <summary>A paint that runs from <paramref name="low"/> at height <paramref name="bottom"/> to <paramref name="high"/> at <paramref name="top"/>.</summary>
+    public static Func<Vector2, Color> Vertical(float bottom, float top, Color low, Color high) =>
+        p => Color.Lerp(low, high, Math.Clamp((p.Y - bottom) / (top - bottom), 0f, 1f));
+
     public static Shape Circle(Vector2 center, float radius) => p => Vector2.Distance(p, center) - radius;
 
     public static Shape Ellipse(Vector2 center, Vector2 radii)

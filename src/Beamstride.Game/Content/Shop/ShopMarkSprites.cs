@@ -62,6 +62,4 @@ internal static class ShopMarkSprites
         return painter.ToSprite(RewardedName);
     }
 
-    private static Func<Vector2, Color> Vertical(float bottom, float top, Color low, Color high) =>
-        p => Color.Lerp(low, high, Math.Clamp((p.Y - bottom) / (top - bottom), 0f, 1f));
 }
