@@ -12,12 +12,20 @@ public enum AudioCallKind
 public readonly record struct AudioCall(AudioCallKind Kind, string? ClipName, float Volume, float Pitch, bool Loop, VoiceHandle Voice);
 
 /// <summary>
-/// An audio output with no device: it records every call and ages voices with the time it is given,
+/// An audio output with no device: it records its calls and ages voices with the time it is given,
 /// so "is it still playing" has the same answer as on a real device.
 /// </summary>
+/// <remarks>
+/// A headless session can run for hours, so only a window of the most recent calls is kept
+/// (<see cref="KeptCalls"/>; tests look at what a few frames did) and <see cref="TotalCalls"/> counts
+/// them all.
+/// </remarks>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
     private readonly Dictionary<int, Voice> _voices = new();
+    /// <summary>How many of the latest calls are kept by default.</summary>
+    public const int DefaultKeptCalls = 4096;
+
     private readonly List<AudioCall> _calls = new();
 
     // Voices end all the time in a fight (every hit plays one); headless runs and tests step this
@@ -27,7 +35,19 @@ public sealed class RecordingAudioOutput : IAudioOutput
     private int _nextId;
     private float _masterVolume = 1f;
 
+    public RecordingAudioOutput(int keptCalls = DefaultKeptCalls)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(keptCalls, 1);
+        KeptCalls = keptCalls;
+    }
+
+    /// <summary>The latest calls, oldest first: at least the last <see cref="KeptCalls"/> of them.</summary>
     public IReadOnlyList<AudioCall> Calls => _calls;
+
+    public int KeptCalls { get; }
+
+    /// <summary>Every call made since the output was made or last cleared.</summary>
+    public long TotalCalls { get; private set; }
 
     public float MasterVolume
     {
@@ -35,7 +55,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
         set
         {
             _masterVolume = value;
-            _calls.Add(new AudioCall(AudioCallKind.SetMasterVolume, null, value, 0f, false, VoiceHandle.None));
+            Record(new AudioCall(AudioCallKind.SetMasterVolume, null, value, 0f, false, VoiceHandle.None));
         }
     }
 
@@ -50,7 +70,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
         voice.Pitch = pitch;
         voice.Elapsed = 0f;
         _voices[handle.Id] = voice;
-        _calls.Add(new AudioCall(AudioCallKind.Play, clip.Name, volume, pitch, loop, handle));
+        Record(new AudioCall(AudioCallKind.Play, clip.Name, volume, pitch, loop, handle));
         return handle;
     }
 
@@ -59,7 +79,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
         if (_voices.Remove(voice.Id, out var ended))
         {
             Retire(ended);
-            _calls.Add(new AudioCall(AudioCallKind.Stop, null, 0f, 0f, false, voice));
+            Record(new AudioCall(AudioCallKind.Stop, null, 0f, 0f, false, voice));
         }
     }
 
@@ -69,7 +89,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
     {
         if (_voices.ContainsKey(voice.Id))
         {
-            _calls.Add(new AudioCall(AudioCallKind.SetVolume, null, volume, 0f, false, voice));
+            Record(new AudioCall(AudioCallKind.SetVolume, null, volume, 0f, false, voice));
         }
     }
 
@@ -78,7 +98,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
         if (_voices.TryGetValue(voice.Id, out var v))
         {
             v.Pitch = pitch;
-            _calls.Add(new AudioCall(AudioCallKind.SetPitch, null, 0f, pitch, false, voice));
+            Record(new AudioCall(AudioCallKind.SetPitch, null, 0f, pitch, false, voice));
         }
     }
 
@@ -110,7 +130,23 @@ public sealed class RecordingAudioOutput : IAudioOutput
         _spareVoices.Push(voice);
     }
 
-    public void ClearCalls() => _calls.Clear();
+    public void ClearCalls()
+    {
+        _calls.Clear();
+        TotalCalls = 0;
+    }
+
+    private void Record(AudioCall call)
+    {
+        // Trimmed in a batch once the list holds twice the window, so a call costs no copying on average.
+        if (_calls.Count >= 2 * KeptCalls)
+        {
+            _calls.RemoveRange(0, _calls.Count - KeptCalls);
+        }
+
+        _calls.Add(call);
+        TotalCalls++;
+    }
 
     private sealed class Voice
     {
