@@ -41,7 +41,9 @@ public sealed class KillTrial : ITrial
             writes.EnableRaisingEvents = true;
 
             // Let it play a while first, watching what reaches the disk.
-            var playFor = TimeSpan.FromMilliseconds(random.Next(600, 5000));
+            // Mostly short plays, so many kills land in start-up and early saves; one in four plays
+            // long enough to finish levels and shop, so wins and purchases are on disk to lose.
+            var playFor = TimeSpan.FromMilliseconds(random.Next(4) == 0 ? random.Next(8000, 30000) : random.Next(600, 5000));
             var until = Stopwatch.StartNew();
             while (until.Elapsed < playFor && !child.HasExited)
             {

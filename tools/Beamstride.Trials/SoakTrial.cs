@@ -6,6 +6,7 @@ using Beamstride.Engine.Settings;
 using Beamstride.Game.Autoplay;
 using Beamstride.Game.Content;
 using Beamstride.Game.Core;
+using Beamstride.Game.Core.Names;
 using Beamstride.Game.UI;
 
 namespace Beamstride.Trials;
@@ -202,7 +203,9 @@ public sealed class SoakTrial : ITrial
 
             void Walk(Transform t)
             {
-                if (!t.GameObject.ActiveSelf)
+                // What the character wears changes when the built-in player shops (a propeller
+                // cap is two objects, a plain cap one), which is not something left behind.
+                if (!t.GameObject.ActiveSelf || t.GameObject.Name == ChildNames.HatPlace)
                 {
                     return;
                 }
