@@ -205,12 +205,23 @@ public sealed class DesktopHost : IDisposable
         RenderSize = size;
         EnsureTarget(size.Width, size.Height);
 
-        _input.Feed(scene.Input, area, size.Width, size.Height);
-        HandleShortcuts();
-        scene.Screen.Report(size.Width, size.Height, new Rect(0f, 0f, size.Width, size.Height));
-        ApplyPacing(scene);
+        float dt;
+        if (_options.FrameSource is { } frames)
+        {
+            // A replay: the recording gives the input and the frame's length; the devices are not read.
+            scene.Screen.Report(size.Width, size.Height, new Rect(0f, 0f, size.Width, size.Height));
+            ApplyPacing(scene);
+            dt = frames.NextFrame(scene.Input);
+        }
+        else
+        {
+            _input.Feed(scene.Input, area, size.Width, size.Height);
+            HandleShortcuts();
+            scene.Screen.Report(size.Width, size.Height, new Rect(0f, 0f, size.Width, size.Height));
+            ApplyPacing(scene);
+            dt = index == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+        }
 
-        var dt = index == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
         // A minimised window shows nothing: the scene goes on, the picture waits.
         scene.Step(dt, Raylib.IsWindowMinimized() ? null : _render);
         scene.Audio.Output.Advance(dt);

@@ -29,4 +29,17 @@ public sealed record DesktopOptions
 
     /// <summary>A TrueType file to draw text with instead of the one found on the system.</summary>
     public string? FontPath { get; init; }
+
+    /// <summary>
+    /// Where each frame's input and length come from instead of the mouse, the keyboard and the
+    /// clock: a recorded session played again in the window. None for a normal session.
+    /// </summary>
+    public IFrameSource? FrameSource { get; init; }
+}
+
+/// <summary>Feeds each frame's input and says how long the frame is: what a replay in the window uses instead of the devices.</summary>
+public interface IFrameSource
+{
+    /// <summary>Queues the next frame's input on <paramref name="input"/> and returns the frame's length in seconds.</summary>
+    float NextFrame(Beamstride.Engine.Input.InputState input);
 }

@@ -35,6 +35,9 @@ public sealed record LaunchOptions
 
     public string? ReplayPath { get; init; }
 
+    /// <summary>With --replay: play it in the window to watch, at the recorded frame lengths.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Frames between the state digests of a recording.</summary>
     public int? DigestEvery { get; init; }
 
@@ -58,6 +61,7 @@ public sealed record LaunchOptions
                                (default 30; 1 names the very frame a replay first differs)
           --replay FILE        play a recorded session again, headless, and say whether it
                                played the same (the save folder is not touched)
+          --watch              with --replay: play it in the window, to watch it
           --demo               show the renderer's demo scene instead of the game
           -h, --help           show this text
 
@@ -122,6 +126,7 @@ public sealed record LaunchOptions
                 "--record" => options with { RecordPath = PathValue() },
                 "--replay" => options with { ReplayPath = PathValue() },
                 "--digest-every" => options with { DigestEvery = Count(1) },
+                "--watch" => options with { Watch = true },
                 "-h" or "--help" => options with { ShowHelp = true },
                 _ => throw new FormatException($"Unknown option '{arg}'. Try --help."),
             };

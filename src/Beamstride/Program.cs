@@ -221,6 +221,11 @@ public static class Program
             return ExitCodes.ReplayDiffered;
         }
 
+        if (options.Watch)
+        {
+            return WatchReplay(options, log, recording);
+        }
+
         var scene = new Scene(new SceneOptions
         {
             Log = log,
@@ -242,6 +247,50 @@ public static class Program
         var summary = host.Summarize();
         divergence ??= replay.CompareSummary(summary);
         WriteStats(options, summary, log);
+        return ReportReplay(recording, divergence, scene);
+    }
+
+    /// <summary>The same replay in the window, at the recorded frame lengths and with the recorded input instead of the devices.</summary>
+    private static int WatchReplay(LaunchOptions options, EngineLog log, SessionRecording recording)
+    {
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"no display: use --replay without --watch ({noDisplay})");
+            return ExitCodes.Usage;
+        }
+
+        var replay = new SessionReplay(recording);
+        var frames = new ReplayFrames(replay);
+        using var host = DesktopHost.Open(new DesktopOptions
+        {
+            Log = log,
+            ScreenshotPath = options.ScreenshotPath,
+            WindowWidth = options.WindowSize?.Width ?? 540,
+            WindowHeight = options.WindowSize?.Height ?? 960,
+            FrameSource = frames,
+        });
+        var scene = new Scene(new SceneOptions
+        {
+            Log = log,
+            Seed = recording.Seed,
+            AudioOutput = host.Audio,
+            Settings = MemorySettingsStore.FromFileText(recording.StartSettings),
+        });
+        BuildGame(scene);
+        if (recording.Switches.Contains(PowersSwitch))
+        {
+            frames.Trial = new PowerTrial(scene);
+        }
+
+        host.Run(scene, s => replay.CheckAfterFrame(s), _ => replay.IsFinished || replay.Divergence is not null);
+        var summary = host.Summarize(scene);
+        var divergence = replay.Divergence ?? replay.CompareSummary(summary);
+        WriteStats(options, summary, log);
+        return ReportReplay(recording, divergence, scene);
+    }
+
+    private static int ReportReplay(SessionRecording recording, string? divergence, Scene scene)
+    {
         if (divergence is not null)
         {
             Console.Error.WriteLine($"The replay went its own way at {divergence}.");
@@ -250,6 +299,18 @@ public static class Program
 
         Console.WriteLine($"Replayed {recording.Frames} frames: the session played the same as recorded ({scene.ExceptionCount} exceptions).");
         return ExitCodes.Done;
+    }
+
+    /// <summary>The recorded frames as the window's frame source; a power trial acts before each, as it does in a headless session.</summary>
+    private sealed class ReplayFrames(SessionReplay replay) : IFrameSource
+    {
+        public PowerTrial? Trial { get; set; }
+
+        public float NextFrame(Beamstride.Engine.Input.InputState input)
+        {
+            Trial?.Act();
+            return replay.FeedNextFrame(input);
+        }
     }
 
     private const string PowersSwitch = "--powers";

@@ -10,7 +10,7 @@ namespace Beamstride.Engine.Hosting;
 public sealed class SessionReplay
 {
     private readonly SessionRecording _recording;
-    private readonly HeadlessHost _host;
+    private readonly HeadlessHost? _host;
     private int _nextInput;
     private int _nextCheckpoint;
 
@@ -20,6 +20,12 @@ public sealed class SessionReplay
         _recording = recording ?? throw new ArgumentNullException(nameof(recording));
         _host = host ?? throw new ArgumentNullException(nameof(host));
         host.Scene.Screen.Report(recording.ScreenWidth, recording.ScreenHeight);
+    }
+
+    /// <summary>For a host that steps by itself (the window): it calls <see cref="FeedNextFrame"/> before each frame and <see cref="CheckAfterFrame"/> after it.</summary>
+    public SessionReplay(SessionRecording recording)
+    {
+        _recording = recording ?? throw new ArgumentNullException(nameof(recording));
     }
 
     public int Frame { get; private set; }
@@ -37,15 +43,29 @@ public sealed class SessionReplay
             return false;
         }
 
-        var scene = _host.Scene;
-        _nextInput = _recording.Feed(scene.Input, Frame, _nextInput);
-        var seconds = _recording.FrameSeconds is { } times ? times[Frame] : HeadlessHost.FrameSeconds;
-        _host.Step(seconds);
+        var host = _host ?? throw new InvalidOperationException("This replay is played by a host that steps by itself.");
+        host.Step(FeedNextFrame(host.Scene.Input));
+        return CheckAfterFrame(host.Scene);
+    }
+
+    /// <summary>Queues the next recorded frame's input and returns how long that frame was (for a host that steps by itself, such as the window).</summary>
+    public float FeedNextFrame(Beamstride.Engine.Input.InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var frame = Math.Min(Frame, Math.Max(0, _recording.Frames - 1));
+        _nextInput = _recording.Feed(input, Frame, _nextInput);
+        return _recording.FrameSeconds is { Count: > 0 } times ? times[Math.Min(frame, times.Count - 1)] : HeadlessHost.FrameSeconds;
+    }
+
+    /// <summary>Closes a frame played by <paramref name="scene"/>: compares the digest when the recording took one here. False once the replay went its own way.</summary>
+    public bool CheckAfterFrame(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
         Frame++;
         while (_nextCheckpoint < _recording.Checkpoints.Count && _recording.Checkpoints[_nextCheckpoint].Frame <= Frame)
         {
             var checkpoint = _recording.Checkpoints[_nextCheckpoint++];
-            if (checkpoint.Frame == Frame)
+            if (checkpoint.Frame == Frame && Divergence is null)
             {
                 Divergence = Compare(checkpoint, StateDigest.Take(scene));
             }

@@ -89,6 +89,31 @@ public class ReplayTests
         Assert.Matches(@"went its own way at frame \d+: \w+ is -?\d+, recorded -?\d+", replay.Output);
     }
 
+    [Fact]
+    public void A_headless_recording_watched_in_the_window_plays_the_same()
+    {
+        using var recorded = AppProcess.Launch(["--headless", "--autoplay", "--frames", "600", "--seed", "4", "--save-dir", "{folder}/save", "--record", "{folder}/session.rec"]);
+        Assert.Equal(ExitCodes.Done, recorded.WaitForExit());
+
+        using var watched = AppProcess.Launch(["--replay", RecordingOf(recorded), "--watch", "--window", "540x960"]);
+        Assert.Equal(ExitCodes.Done, watched.WaitForExit(TimeSpan.FromMinutes(3)));
+        Assert.Contains("played the same as recorded", watched.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_window_session_replays_headless_at_its_recorded_frame_lengths()
+    {
+        using var recorded = AppProcess.Launch(["--autoplay", "--frames", "400", "--seed", "6", "--window", "540x960", "--save-dir", "{folder}/save", "--record", "{folder}/session.rec"]);
+        Assert.Equal(ExitCodes.Done, recorded.WaitForExit(TimeSpan.FromMinutes(3)));
+        var recording = SessionRecording.Load(RecordingOf(recorded), GameVersion);
+        Assert.NotNull(recording.FrameSeconds);
+        Assert.Equal(400, recording.FrameSeconds!.Count);
+
+        using var replay = AppProcess.Launch(["--replay", RecordingOf(recorded)]);
+        Assert.Equal(ExitCodes.Done, replay.WaitForExit(TimeSpan.FromMinutes(3)));
+        Assert.Contains("played the same as recorded", replay.Output, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("another build")]
     [InlineData("not a recording")]
