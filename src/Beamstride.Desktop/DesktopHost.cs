@@ -142,6 +142,11 @@ public sealed class DesktopHost : IDisposable
         }
 
         s_open = true;
+        if (options.FullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
         // Escape belongs to the game (back buttons), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         try

@@ -30,6 +30,9 @@ public sealed record DesktopOptions
     /// <summary>A TrueType file to draw text with instead of the one found on the system.</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>Start in borderless full screen (F11 switches back).</summary>
+    public bool FullScreen { get; init; }
+
     /// <summary>
     /// Where each frame's input and length come from instead of the mouse, the keyboard and the
     /// clock: a recorded session played again in the window. None for a normal session.

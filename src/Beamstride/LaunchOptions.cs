@@ -31,6 +31,21 @@ public sealed record LaunchOptions
 
     public bool ShowHelp { get; init; }
 
+    public bool ShowVersion { get; init; }
+
+    public bool FullScreen { get; init; }
+
+    /// <summary>Start on this level (the save's level is set to it), for trying levels.</summary>
+    public int? Level { get; init; }
+
+    public bool ResetProgress { get; init; }
+
+    /// <summary>Answers yes to the question <c>--reset-progress</c> asks.</summary>
+    public bool Yes { get; init; }
+
+    /// <summary>Turns the sound switch off, as the menu's sound button does.</summary>
+    public bool Mute { get; init; }
+
     public string? RecordPath { get; init; }
 
     public string? ReplayPath { get; init; }
@@ -41,9 +56,10 @@ public sealed record LaunchOptions
     /// <summary>Frames between the state digests of a recording.</summary>
     public int? DigestEvery { get; init; }
 
-    public const string Usage = """
-        Beamstride — a one-finger laser-eyed action game.
+    /// <summary>The text of <c>--help</c>, headed by the game's name and <paramref name="version"/>.</summary>
+    public static string Usage(string version) => $"Beamstride {version} — a one-finger laser-eyed action game.\n\n" + UsageText;
 
+    private const string UsageText = """
         usage: Beamstride [options]
           --headless           no window; fixed 60 Hz frames as fast as the machine allows
           --autoplay           a built-in player plays through the same pointer input a person uses
@@ -54,7 +70,13 @@ public sealed record LaunchOptions
           --save-dir D         keep the save data in folder D (also: BEAMSTRIDE_SAVE_DIR)
           --screenshot FILE    write a PNG of the last frame on exit (windowed mode)
           --stats FILE         write a JSON summary at exit
-          --window WxH         initial window size, e.g. 540x960
+          --size WxH           window size, e.g. 540x960 (also: --window WxH)
+          --windowed           start in a window (the default)
+          --fullscreen         start full screen (F11 switches at any time)
+          --level N            start on level N (the save's level is set to N), for trying levels
+          --reset-progress     forget the saved level, coins, items and switches (asks first)
+          --yes                answer yes to what --reset-progress asks
+          --mute               turn the sound off (the menu's sound switch, saved)
           --powers             every power at its top level from the start of each run (to try them)
           --record FILE        record the session (seed, save data, input) to play it again
           --digest-every N     with --record: a digest of the game's state every N frames
@@ -63,6 +85,7 @@ public sealed record LaunchOptions
                                played the same (the save folder is not touched)
           --watch              with --replay: play it in the window, to watch it
           --demo               show the renderer's demo scene instead of the game
+          --version            show the game's version
           -h, --help           show this text
 
         exit codes: 0 done, 1 crashed, 2 bad command line or no display, 3 the session could not be
@@ -110,6 +133,12 @@ public sealed record LaunchOptions
                 return n;
             }
 
+            int CountAtMost(int min, int max)
+            {
+                var n = Count(min);
+                return n <= max ? n : throw new FormatException($"{arg} needs a whole number from {min} to {max}, not '{n}'.");
+            }
+
             options = arg switch
             {
                 "--headless" => options with { Headless = true },
@@ -120,7 +149,14 @@ public sealed record LaunchOptions
                 "--save-dir" => options with { SaveDir = PathValue() },
                 "--screenshot" => options with { ScreenshotPath = PathValue() },
                 "--stats" => options with { StatsPath = PathValue() },
-                "--window" => options with { WindowSize = ParseSize(Value()) },
+                "--window" or "--size" => options with { WindowSize = ParseSize(arg, Value()) },
+                "--windowed" => options with { FullScreen = false },
+                "--fullscreen" => options with { FullScreen = true },
+                "--level" => options with { Level = CountAtMost(1, 100_000) },
+                "--reset-progress" => options with { ResetProgress = true },
+                "--yes" => options with { Yes = true },
+                "--mute" => options with { Mute = true },
+                "--version" => options with { ShowVersion = true },
                 "--demo" => options with { Demo = true },
                 "--powers" => options with { Powers = true },
                 "--record" => options with { RecordPath = PathValue() },
@@ -140,7 +176,7 @@ public sealed record LaunchOptions
             ? seed
             : throw new FormatException($"{arg} needs a whole number, not '{text}'.");
 
-    private static (int, int) ParseSize(string text)
+    private static (int, int) ParseSize(string arg, string text)
     {
         var parts = text.Split('x', 'X');
         if (parts.Length == 2 &&
@@ -151,6 +187,6 @@ public sealed record LaunchOptions
             return (w, h);
         }
 
-        throw new FormatException($"--window needs a size like 540x960 (64 to 16384 each), not '{text}'.");
+        throw new FormatException($"{arg} needs a size like 540x960 (64 to 16384 each), not '{text}'.");
     }
 }

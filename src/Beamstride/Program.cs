@@ -30,8 +30,14 @@ public static class Program
 
         if (options.ShowHelp)
         {
-            Console.WriteLine(LaunchOptions.Usage);
-            return 0;
+            Console.WriteLine(LaunchOptions.Usage(GameVersion));
+            return ExitCodes.Done;
+        }
+
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"Beamstride {GameVersion}");
+            return ExitCodes.Done;
         }
 
         var log = new EngineLog { EchoToConsole = true };
@@ -46,9 +52,11 @@ public static class Program
     private static int RunHeadless(LaunchOptions options, EngineLog log)
     {
         using var save = SessionSave.Open(options, log, Environment.GetEnvironmentVariable);
+        AskToReset(options, save);
         using var termination = new TerminationRequest();
         var scene = new Scene(new SceneOptions { Log = log, Seed = options.Seed, Settings = save.Store });
         var host = new HeadlessHost(scene);
+        ApplyStartChoices(options, scene);
         var recorder = StartRecording(options, save, scene, fixedFrames: true);
         if (options.Demo)
         {
@@ -137,6 +145,7 @@ public static class Program
                 MaxFrames = options.Frames,
                 WindowWidth = options.WindowSize?.Width ?? 540,
                 WindowHeight = options.WindowSize?.Height ?? 960,
+                FullScreen = options.FullScreen,
             });
         }
         catch (InvalidOperationException e)
@@ -148,6 +157,7 @@ public static class Program
         using (host)
         {
             using var save = SessionSave.Open(options, log, Environment.GetEnvironmentVariable);
+            AskToReset(options, save);
             using var termination = new TerminationRequest();
             var scene = new Scene(new SceneOptions
             {
@@ -156,6 +166,7 @@ public static class Program
                 AudioOutput = host.Audio,
                 Settings = save.Store,
             });
+            ApplyStartChoices(options, scene);
             var recorder = StartRecording(options, save, scene, fixedFrames: false);
             BuildContent(scene, options);
             Action<Scene>? afterFrame = recorder is null ? null : recorder.AfterFrame;
@@ -314,6 +325,47 @@ public static class Program
     }
 
     private const string PowersSwitch = "--powers";
+
+    /// <summary>
+    /// <c>--reset-progress</c>: asks on the console (or takes <c>--yes</c>) and forgets the save. Without a
+    /// yes nothing is reset and the game plays on the save as it is.
+    /// </summary>
+    private static void AskToReset(LaunchOptions options, SessionSave save)
+    {
+        if (!options.ResetProgress)
+        {
+            return;
+        }
+
+        if (!options.Yes)
+        {
+            Console.Write($"Forget all progress saved in {save.Where} (level, coins, items, switches)? Type yes to confirm: ");
+            var answer = Console.ReadLine();
+            if (!string.Equals(answer?.Trim(), "yes", StringComparison.OrdinalIgnoreCase))
+            {
+                Console.WriteLine("Nothing was reset.");
+                return;
+            }
+        }
+
+        save.Reset();
+        Console.WriteLine($"Progress reset in {save.Where}.");
+    }
+
+    /// <summary>What the command line asks of the save before the game starts: a level to try, the sound off.</summary>
+    private static void ApplyStartChoices(LaunchOptions options, Scene scene)
+    {
+        var prefs = PlayerPreferences.Of(scene);
+        if (options.Level is { } level)
+        {
+            prefs.SaveLevel(level);
+        }
+
+        if (options.Mute)
+        {
+            prefs.SaveSoundState(true);
+        }
+    }
 
     /// <summary>This build's version: a recording is played again only by the build that made it.</summary>
     private static string GameVersion =>

@@ -38,6 +38,16 @@ internal sealed class SessionSave : IDisposable
         return new SessionSave(file, null);
     }
 
+    /// <summary>Where the save lives, for a person to read.</summary>
+    public string Where => _file is null ? "memory (this headless session only)" : $"'{_file.FolderPath}'";
+
+    /// <summary>Forgets every saved value and writes that at once.</summary>
+    public void Reset()
+    {
+        Store.DeleteAll();
+        Store.Save();
+    }
+
     /// <summary>Everything held now, in the settings file's form.</summary>
     public string ToFileText() => _file?.ToFileText() ?? _memory!.ToFileText();
 

@@ -153,6 +153,9 @@ public sealed class PlayerPreferences
 
     public void IncreaseLevel() => SetIntAndSave(LEVEL, OneMore(GetLevel()));
 
+    /// <summary>Puts the player on <paramref name="level"/> (at least 1), stored at once: for trying a level.</summary>
+    public void SaveLevel(int level) => SetIntAndSave(LEVEL, Math.Max(1, level));
+
     public int GetWinCount() => GetCount(WIN_COUNT);
 
     /// <summary>Counts one won level.</summary>

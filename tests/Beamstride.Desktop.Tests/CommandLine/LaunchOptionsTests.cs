@@ -34,6 +34,10 @@ public class LaunchOptionsTests
     [InlineData("--window", "wide")]
     [InlineData("--stats", "--headless")]
     [InlineData("--fly")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "100001")]
+    [InlineData("--size", "5x5")]
+    [InlineData("--size", "0x0")]
     [InlineData("--stats", "")]
     [InlineData("--screenshot", " ")]
     [InlineData("--save-dir", "")]
@@ -41,5 +45,16 @@ public class LaunchOptionsTests
     {
         var e = Assert.Throws<FormatException>(() => LaunchOptions.Parse(args));
         Assert.Contains(args[0], e.Message);
+    }
+
+    [Fact]
+    public void The_start_choices_are_read()
+    {
+        var o = LaunchOptions.Parse(["--size", "600x1000", "--fullscreen", "--level", "5", "--reset-progress", "--yes", "--mute", "--version"]);
+        Assert.Equal((600, 1000), o.WindowSize);
+        Assert.True(o.FullScreen);
+        Assert.Equal(5, o.Level);
+        Assert.True(o.ResetProgress && o.Yes && o.Mute && o.ShowVersion);
+        Assert.False(LaunchOptions.Parse(["--fullscreen", "--windowed"]).FullScreen);
     }
 }

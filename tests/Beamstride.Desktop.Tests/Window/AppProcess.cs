@@ -82,6 +82,7 @@ internal sealed class AppProcess : IDisposable
             WorkingDirectory = folder,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Beamstride.dll"));
@@ -98,6 +99,13 @@ internal sealed class AppProcess : IDisposable
     }
 
     public bool HasExited => _process.HasExited;
+
+    /// <summary>Types <paramref name="line"/> on the game's console (a process started by <see cref="Launch"/>).</summary>
+    public void Answer(string line)
+    {
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Close();
+    }
 
     /// <summary>The X window id of this process's window, once it is mapped.</summary>
     public string WaitForWindow()
