@@ -176,7 +176,7 @@ public sealed class DesktopHost : IDisposable
         var frames = 0;
         try
         {
-            while (!Raylib.WindowShouldClose() && (_options.MaxFrames is not { } max || frames < max))
+            while (!Raylib.WindowShouldClose() && !scene.IsQuitRequested && (_options.MaxFrames is not { } max || frames < max))
             {
                 Frame(scene, frames);
                 onFrameEnd?.Invoke(scene);
@@ -221,6 +221,7 @@ public sealed class DesktopHost : IDisposable
         else
         {
             _input.Feed(scene.Input, area, size.Width, size.Height);
+            scene.Screen.ReportFocus(Raylib.IsWindowFocused());
             HandleShortcuts();
             scene.Screen.Report(size.Width, size.Height, new Rect(0f, 0f, size.Width, size.Height));
             ApplyPacing(scene);

@@ -100,6 +100,12 @@ public static class Program
                 break;
             }
 
+            if (scene.IsQuitRequested)
+            {
+                stoppedBy = "quit";
+                break;
+            }
+
             if (options.Runs is not null && guard.HasGivenUp(runs?.RunsEnded ?? 0))
             {
                 stoppedBy = "runNeverEnded";
@@ -207,7 +213,7 @@ public static class Program
 
             var code = host.Run(scene, afterFrame, stopWhen);
             var summary = host.Summarize(scene);
-            summary.Set("stoppedBy", stoppedBy);
+            summary.Set("stoppedBy", scene.IsQuitRequested ? "quit" : stoppedBy);
             var saved = save.Finish(summary);
             WriteStats(options, summary, log);
             FinishRecording(options, recorder, summary, log);

@@ -112,6 +112,11 @@ public sealed class Scene : IDisposable
     /// <summary>Exceptions thrown by components, routines or callbacks, caught so the frame could go on.</summary>
     public int ExceptionCount { get; private set; }
 
+    /// <summary>True once the game asked to end the session (its quit button); the host ends it as closing the window does.</summary>
+    public bool IsQuitRequested { get; private set; }
+
+    public void RequestQuit() => IsQuitRequested = true;
+
     public event Action<Exception, string>? ExceptionReported;
 
     public IReadOnlyList<GameObject> Roots => _roots;

@@ -42,6 +42,12 @@ public sealed class ScreenInfo
     }
 
     /// <summary>Host side: the screen now has this size and safe area.</summary>
+    /// <summary>Whether the window has the keyboard focus; always true without a window.</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>The host says whether its window has the focus (the game pauses a run when it goes).</summary>
+    public void ReportFocus(bool focused) => IsFocused = focused;
+
     public void Report(int width, int height, Rect? safeArea = null)
     {
         width = Math.Max(1, width);

@@ -8,6 +8,7 @@ using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Core;
 using Beamstride.Game.Powers;
 using Beamstride.Game.UI;
+using Beamstride.Game.UI.Pause;
 using Beamstride.Game.UI.Modules;
 using Beamstride.Game.Core.Names;
 
@@ -38,6 +39,7 @@ namespace Beamstride.Game.Content.Interface;
 ///     LevelUpSection             (UpgradeUIController) hidden: the level-up screen, see LevelUpScreen
 ///   Pulse                        full-screen flash
 ///   PopUpText
+///   PauseSection                 (PauseMenuController) hidden: the pause overlay, see PauseScreen
 /// </code>
 /// <para>
 /// Sections start hidden and their pictures and texts see-through; the interface fades them in. Only
@@ -112,6 +114,10 @@ public static class GameCanvas
         var pop = Element(GUIManager.PopUpTextObjName, root, new Vector2(0f, 150f), new Vector2(640f, 150f));
         layout.popUpText = Text(pop.Obj, string.Empty, 84f, Color.White.WithAlpha(0f));
         pop.Obj.Transform.LocalScale = Vector3.Zero;
+
+        // Over everything of the canvas; a desktop player's Esc, M and the window's focus reach it.
+        var pause = PauseScreen.Build(resources, root);
+        root.AddComponent<DesktopKeys>().pauseMenu = pause;
 
         // Last, once the tree it looks up is complete: in a running scene it wakes at once.
         var gui = root.AddComponent<GUIManager>();

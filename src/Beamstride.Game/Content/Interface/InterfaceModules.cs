@@ -41,14 +41,14 @@ internal static class InterfaceModules
 {
     public const string TapPromptText = "TAP TO START";
 
-    private static readonly Color Ink = Color.FromHex("#26304A");
-    private static readonly Color SoftInk = Color.FromHex("#5B6685");
-    private static readonly Color CardLip = Color.FromHex("#9AA9CC");
-    private static readonly Color Backdrop = Color.FromHex("#0D1226");
-    private static readonly Color ButtonGreen = Color.FromHex("#3DDC84");
-    private static readonly Color ButtonGreenLip = Color.FromHex("#1E8C4E");
-    private static readonly Color ButtonGrey = Color.FromHex("#9AA9CC");
-    private static readonly Color ButtonGreyLip = Color.FromHex("#6A7BA3");
+    internal static readonly Color Ink = Color.FromHex("#26304A");
+    internal static readonly Color SoftInk = Color.FromHex("#5B6685");
+    internal static readonly Color CardLip = Color.FromHex("#9AA9CC");
+    internal static readonly Color Backdrop = Color.FromHex("#0D1226");
+    internal static readonly Color ButtonGreen = Color.FromHex("#3DDC84");
+    internal static readonly Color ButtonGreenLip = Color.FromHex("#1E8C4E");
+    internal static readonly Color ButtonGrey = Color.FromHex("#9AA9CC");
+    internal static readonly Color ButtonGreyLip = Color.FromHex("#6A7BA3");
     private static readonly Color PriceGold = Color.FromHex("#E09A00");
     private static readonly Color CoverSky = Color.FromHex("#3DA5FF");
     private static readonly Color CoverRim = Color.FromHex("#8FD8FF");
@@ -112,6 +112,7 @@ internal static class InterfaceModules
     private static void BuildPriceRow(ResourceRegistry resources, GameObject panel, PopUpController controller)
     {
         var row = Element("PriceRow", panel, new Vector2(0f, 2f), new Vector2(360f, 110f));
+        controller.priceRow = row.Obj;
         var glow = Element("PriceGlow", row.Obj, Vector2.Zero, new Vector2(400f, 150f));
         Picture(glow.Obj, resources.Load<Sprite>(ModuleSprites.PriceGlow), Color.White);
         var pill = Element("PricePill", row.Obj, Vector2.Zero, new Vector2(300f, 96f));
@@ -129,7 +130,8 @@ internal static class InterfaceModules
         controller.myCoinIcon = placement;
     }
 
-    private static (Button Button, Label Caption) BuildButton(
+    /// <summary>A rounded button with a darker lip under it and a bold white caption; it squishes when pressed.</summary>
+    internal static (Button Button, Label Caption) BuildButton(
         GameObject parent, string name, Vector2 position, Vector2 size, Color face, Color lipColor, float textSize, float radius)
     {
         var node = Element(name, parent, position, size);

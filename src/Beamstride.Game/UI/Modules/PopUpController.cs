@@ -34,6 +34,9 @@ public sealed class PopUpController : DuoBehaviour
 
     public Label? priceText;
 
+    /// <summary>The price with its coin; hidden when there is nothing to pay.</summary>
+    public GameObject? priceRow;
+
     public Label? positiveButtonText;
 
     public Label? negativeButtonText;
@@ -124,6 +127,13 @@ public sealed class PopUpController : DuoBehaviour
         SetText(header, setHeader);
         SetText(infoText, setInfoText);
         SetText(priceText, setPriceText.ToString(CultureInfo.InvariantCulture));
+
+        // A question with nothing to pay (quitting, say) shows no price row at all rather than "0".
+        if (priceRow.Exists())
+        {
+            priceRow.SetActive(setPriceText > 0);
+        }
+
         SetText(positiveButtonText, setPositiveButtonText);
         SetText(negativeButtonText, setNegativeButtonText);
 

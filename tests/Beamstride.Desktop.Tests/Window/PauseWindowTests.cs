@@ -1,0 +1,47 @@
+using System.Text.Json.Nodes;
+
+namespace Beamstride.Desktop.Tests.Window;
+
+/// <summary>The pause and the keys with real X input on the real game window.</summary>
+public class PauseWindowTests
+{
+    private static double Number(JsonObject stats, string key) => (double)stats[key]!;
+
+    [DisplayFact("xdotool")]
+    public void Esc_in_a_run_pauses_game_time_until_the_session_ends()
+    {
+        using var app = AppProcess.Launch(["--frames", "600", "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
+        var window = app.WaitForWindow();
+        Thread.Sleep(5000);
+
+        // A finger held on the play area starts the run and walks; then Esc pauses it.
+        AppProcess.Tool("xdotool", "mousemove", "--window", window, "270", "640");
+        AppProcess.Tool("xdotool", "mousedown", "1");
+        Thread.Sleep(1500);
+        AppProcess.Tool("xdotool", "mouseup", "1");
+        AppProcess.Tool("xdotool", "key", "Escape");
+
+        Assert.Equal(ExitCodes.Done, app.WaitForExit());
+        var stats = app.Stats();
+        Assert.Equal(0, Number(stats, "timeScale"));
+        Assert.True(Number(stats, "seconds") < Number(stats, "realSeconds") - 1, $"game time {stats["seconds"]} s against {stats["realSeconds"]} s");
+        Assert.Equal(0, Number(stats, "exceptions"));
+    }
+
+    [DisplayFact("xdotool")]
+    public void M_mutes_and_the_switch_is_still_off_after_a_restart()
+    {
+        using var first = AppProcess.Launch(["--frames", "300", "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
+        var window = first.WaitForWindow();
+        Thread.Sleep(3000);
+        AppProcess.Tool("xdotool", "mousemove", "--window", window, "270", "100");
+        AppProcess.Tool("xdotool", "key", "m");
+        Assert.Equal(ExitCodes.Done, first.WaitForExit());
+        var save = Path.Combine(first.Folder, "save", "settings.json");
+        Assert.Contains("\"sound_muted\": 1", File.ReadAllText(save), StringComparison.Ordinal);
+
+        using var second = AppProcess.Launch(["--headless", "--frames", "60", "--save-dir", Path.Combine(first.Folder, "save")]);
+        Assert.Equal(ExitCodes.Done, second.WaitForExit());
+        Assert.Contains("\"sound_muted\": 1", File.ReadAllText(save), StringComparison.Ordinal);
+    }
+}
