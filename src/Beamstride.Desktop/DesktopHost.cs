@@ -216,7 +216,7 @@ public sealed class DesktopHost : IDisposable
             // A replay: the recording gives the input and the frame's length; the devices are not read.
             scene.Screen.Report(size.Width, size.Height, new Rect(0f, 0f, size.Width, size.Height));
             ApplyPacing(scene);
-            dt = frames.NextFrame(scene.Input);
+            dt = frames.NextFrame(scene);
         }
         else
         {

@@ -43,6 +43,6 @@ public sealed record DesktopOptions
 /// <summary>Feeds each frame's input and says how long the frame is: what a replay in the window uses instead of the devices.</summary>
 public interface IFrameSource
 {
-    /// <summary>Queues the next frame's input on <paramref name="input"/> and returns the frame's length in seconds.</summary>
-    float NextFrame(Beamstride.Engine.Input.InputState input);
+    /// <summary>Queues the next frame's input on <paramref name="scene"/> and returns the frame's length in seconds.</summary>
+    float NextFrame(Beamstride.Engine.Core.Scene scene);
 }

@@ -323,10 +323,10 @@ public static class Program
     {
         public PowerTrial? Trial { get; set; }
 
-        public float NextFrame(Beamstride.Engine.Input.InputState input)
+        public float NextFrame(Scene scene)
         {
             Trial?.Act();
-            return replay.FeedNextFrame(input);
+            return replay.FeedNextFrame(scene);
         }
     }
 

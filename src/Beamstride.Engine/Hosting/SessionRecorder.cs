@@ -16,6 +16,7 @@ public sealed class SessionRecorder : IInputObserver
     private readonly bool _fixedFrames;
     private readonly int _checkpointInterval;
     private int _frame;
+    private bool _focused = true;
 
     /// <param name="fixedFrames">True when every frame is the headless host's fixed step, so frame times need not be kept.</param>
     /// <param name="checkpointInterval">Frames between digests; 1 digests every frame.</param>
@@ -55,6 +56,13 @@ public sealed class SessionRecorder : IInputObserver
         if (!_fixedFrames)
         {
             Recording.FrameSeconds!.Add(scene.Clock.UnscaledDeltaTime);
+        }
+
+        // The game pauses a run when the window loses the focus, so the focus is part of the input.
+        if (scene.Screen.IsFocused != _focused)
+        {
+            _focused = scene.Screen.IsFocused;
+            Recording.Inputs.Add(new RecordedInput(_frame, RecordedInputKind.Focus, 0f, 0f, _focused ? 1 : 0));
         }
 
         _frame++;

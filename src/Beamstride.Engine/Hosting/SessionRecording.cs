@@ -18,6 +18,9 @@ public enum RecordedInputKind : byte
     KeyDown = 3,
     KeyUp = 4,
     TypedChar = 5,
+
+    /// <summary>The window gained (code 1) or lost (code 0) the focus before this frame.</summary>
+    Focus = 6,
 }
 
 /// <summary>The state digest taken at one frame of a recorded session.</summary>
@@ -186,10 +189,11 @@ public sealed class SessionRecording
         }
     }
 
-    /// <summary>Queues the recorded input of <paramref name="frame"/>, from <paramref name="next"/> on; returns where the next frame's input starts.</summary>
-    public int Feed(InputState input, int frame, int next)
+    /// <summary>Queues the recorded input of <paramref name="frame"/> on <paramref name="scene"/>, from <paramref name="next"/> on; returns where the next frame's input starts.</summary>
+    public int Feed(Core.Scene scene, int frame, int next)
     {
-        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(scene);
+        var input = scene.Input;
         while (next < Inputs.Count && Inputs[next].Frame == frame)
         {
             var e = Inputs[next++];
@@ -213,6 +217,9 @@ public sealed class SessionRecording
                     break;
                 case RecordedInputKind.TypedChar:
                     input.QueueTypedChar((char)e.Code);
+                    break;
+                case RecordedInputKind.Focus:
+                    scene.Screen.ReportFocus(e.Code != 0);
                     break;
             }
         }

@@ -44,16 +44,16 @@ public sealed class SessionReplay
         }
 
         var host = _host ?? throw new InvalidOperationException("This replay is played by a host that steps by itself.");
-        host.Step(FeedNextFrame(host.Scene.Input));
+        host.Step(FeedNextFrame(host.Scene));
         return CheckAfterFrame(host.Scene);
     }
 
     /// <summary>Queues the next recorded frame's input and returns how long that frame was (for a host that steps by itself, such as the window).</summary>
-    public float FeedNextFrame(Beamstride.Engine.Input.InputState input)
+    public float FeedNextFrame(Scene scene)
     {
-        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(scene);
         var frame = Math.Min(Frame, Math.Max(0, _recording.Frames - 1));
-        _nextInput = _recording.Feed(input, Frame, _nextInput);
+        _nextInput = _recording.Feed(scene, Frame, _nextInput);
         return _recording.FrameSeconds is { Count: > 0 } times ? times[Math.Min(frame, times.Count - 1)] : HeadlessHost.FrameSeconds;
     }
 

@@ -38,11 +38,11 @@ public class SessionRecordingTests
         Assert.Equal(recording.Inputs, back.Inputs);
         Assert.Equal(recording.Checkpoints[0].Values, back.Checkpoints[0].Values);
 
-        var input = new InputState();
-        var next = back.Feed(input, 0, 0);
+        var scene = new Scene(new SceneOptions());
+        var next = back.Feed(scene, 0, 0);
         Assert.Equal(2, next);
-        Assert.Equal(2, back.Feed(input, 1, next));
-        Assert.Equal(3, back.Feed(input, 2, next));
+        Assert.Equal(2, back.Feed(scene, 1, next));
+        Assert.Equal(3, back.Feed(scene, 2, next));
     }
 
     [Fact]
@@ -96,6 +96,40 @@ public class SessionRecordingTests
         var (third, thirdHost) = Build();
         third.Start();
         Assert.Equal("frame 13: presses is 1, recorded 2", new SessionReplay(recording, thirdHost).PlayToEnd());
+    }
+
+    [Fact]
+    public void The_windows_focus_is_recorded_and_played_back_as_input()
+    {
+        static (Scene Scene, HeadlessHost Host) Build()
+        {
+            var scene = new Scene(new SceneOptions { Seed = 2 });
+            scene.AddSystem(new FocusDigest(scene));
+            return (scene, new HeadlessHost(scene));
+        }
+
+        var (scene, host) = Build();
+        var recording = new SessionRecording { GameVersion = "x", Seed = 2, StartSettings = "{}" };
+        var recorder = new SessionRecorder(recording, fixedFrames: true, checkpointInterval: 1);
+        scene.Input.Observer = recorder;
+        scene.Start();
+        for (var frame = 0; frame < 12; frame++)
+        {
+            scene.Screen.ReportFocus(frame is < 4 or >= 9);
+            host.Step();
+            recorder.AfterFrame(scene);
+        }
+
+        recording.Frames = 12;
+        Assert.Equal([(4, 0), (9, 1)], recording.Inputs.Where(e => e.Kind == RecordedInputKind.Focus).Select(e => (e.Frame, e.Code)));
+        var (again, againHost) = Build();
+        again.Start();
+        Assert.Null(new SessionReplay(recording, againHost).PlayToEnd());
+    }
+
+    private sealed class FocusDigest(Scene scene) : IStateDigestSource
+    {
+        public void AddTo(StateDigest digest) => digest.Add("focused", scene.Screen.IsFocused ? 1 : 0);
     }
 
     private sealed class PressDigest(Scene scene) : IStateDigestSource
