@@ -3,6 +3,8 @@ using System.Text.Json.Nodes;
 namespace Beamstride.Desktop.Tests.Window;
 
 /// <summary>The pause and the keys with real X input on the real game window.</summary>
+/// <remarks>Keys go to the window with the focus, so these run alone on the display.</remarks>
+[Collection(DisplayCollection.Name)]
 public class PauseWindowTests
 {
     private static double Number(JsonObject stats, string key) => (double)stats[key]!;
@@ -19,6 +21,7 @@ public class PauseWindowTests
         AppProcess.Tool("xdotool", "mousedown", "1");
         Thread.Sleep(1500);
         AppProcess.Tool("xdotool", "mouseup", "1");
+        AppProcess.Tool("xdotool", "windowfocus", "--sync", window);
         AppProcess.Tool("xdotool", "key", "Escape");
 
         Assert.Equal(ExitCodes.Done, app.WaitForExit());
@@ -35,6 +38,7 @@ public class PauseWindowTests
         var window = first.WaitForWindow();
         Thread.Sleep(3000);
         AppProcess.Tool("xdotool", "mousemove", "--window", window, "270", "100");
+        AppProcess.Tool("xdotool", "windowfocus", "--sync", window);
         AppProcess.Tool("xdotool", "key", "m");
         Assert.Equal(ExitCodes.Done, first.WaitForExit());
         var save = Path.Combine(first.Folder, "save", "settings.json");
