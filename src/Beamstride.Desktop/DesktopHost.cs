@@ -250,7 +250,7 @@ public sealed class DesktopHost : IDisposable
         if (_screenshotRequested)
         {
             _screenshotRequested = false;
-            var path = ScreenshotFiles.NextPath(DateTime.Now, ScreenshotFiles.PicturesFolder(), Environment.CurrentDirectory);
+            var path = ScreenshotFiles.NextPath(DateTime.Now, ScreenshotFiles.PicturesFolder(), ScreenshotFiles.FallbackFolder());
             if (SaveScreenshot(path))
             {
                 _screenshotsSaved++;

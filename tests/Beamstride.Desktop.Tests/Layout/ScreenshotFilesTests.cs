@@ -13,7 +13,7 @@ public class ScreenshotFilesTests
         try
         {
             var path = ScreenshotFiles.NextPath(At, pictures, "/work", _ => false);
-            Assert.Equal(Path.Combine(pictures, "Beamstride 2025-03-09 14-05-07.png"), path);
+            Assert.Equal(Path.Combine(pictures, "Beamstride", "Beamstride 2025-03-09 14-05-07.png"), path);
         }
         finally
         {
@@ -25,9 +25,9 @@ public class ScreenshotFilesTests
     [InlineData(null)]
     [InlineData("")]
     [InlineData("/no/such/folder/anywhere")]
-    public void Falls_back_to_the_working_directory(string? pictures)
+    public void Without_a_pictures_folder_goes_to_the_games_own_folder(string? pictures)
     {
-        Assert.Equal(Path.Combine("/work", "Beamstride 2025-03-09 14-05-07.png"), ScreenshotFiles.NextPath(At, pictures, "/work", _ => false));
+        Assert.Equal(Path.Combine("/data/Beamstride/Screenshots", "Beamstride 2025-03-09 14-05-07.png"), ScreenshotFiles.NextPath(At, pictures, "/data/Beamstride/Screenshots", _ => false));
     }
 
     [Fact]

@@ -136,8 +136,10 @@ public class DesktopWindowTests
         Assert.True(Number(stats, "keyPresses") >= 4, $"four keys were pressed: {stats.ToJsonString()}");
         Assert.True(stats["overlayVisible"]!.GetValue<bool>(), "F3 shows the overlay");
         Assert.Equal(1, Number(stats, "screenshotsSaved"));
-        // No pictures folder in this run's home, so F12's shot lands in the working directory.
-        var shots = Directory.GetFiles(app.Folder, "Beamstride *.png");
+        // No pictures folder in this run's home, so F12's shot lands in the game's own folder of the
+        // user's data directory, never in the working directory.
+        Assert.Empty(Directory.GetFiles(app.Folder, "Beamstride *.png"));
+        var shots = Directory.GetFiles(Path.Combine(app.Folder, ".local", "share", "Beamstride", "Screenshots"), "Beamstride *.png");
         var shot = Picture.Load(Assert.Single(shots));
         Assert.Equal((720, 1280), (shot.Width, shot.Height));
     }
