@@ -41,12 +41,37 @@ public static class Program
         }
 
         var log = new EngineLog { EchoToConsole = true };
-        if (options.ReplayPath is not null)
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => ReportCrash(e.ExceptionObject as Exception ?? new InvalidOperationException(e.ExceptionObject?.ToString()));
+        try
         {
-            return RunReplay(options, log);
-        }
+            if (options.ReplayPath is not null)
+            {
+                return RunReplay(options, log);
+            }
 
-        return options.Headless ? RunHeadless(options, log) : RunWindowed(options, log);
+            return options.Headless ? RunHeadless(options, log) : RunWindowed(options, log);
+        }
+        catch (Exception e)
+        {
+            ReportCrash(e);
+            return ExitCodes.Crashed;
+        }
+    }
+
+    /// <summary>A crash the game did not expect: its log goes to the data directory, and one line says where.</summary>
+    private static void ReportCrash(Exception error)
+    {
+        try
+        {
+            var folder = Path.Combine(SettingsLocation.Resolve(null), CrashLog.FolderName);
+            var path = CrashLog.Write(error, folder, GameVersion, DateTime.Now);
+            Console.Error.WriteLine($"Beamstride crashed ({error.GetType().Name}: {error.Message}). The crash log with its stack trace is at '{path}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Beamstride crashed, and its crash log could not be written ({e.Message}):");
+            Console.Error.WriteLine(error);
+        }
     }
 
     private static int RunHeadless(LaunchOptions options, EngineLog log)
@@ -231,6 +256,9 @@ public static class Program
         try
         {
             recording = SessionRecording.Load(options.ReplayPath!, GameVersion);
+
+            // The save data it starts from must read too; a damaged one is a damaged recording.
+            _ = MemorySettingsStore.FromFileText(recording.StartSettings);
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {

@@ -117,6 +117,7 @@ public class ReplayTests
     [Theory]
     [InlineData("another build")]
     [InlineData("not a recording")]
+    [InlineData("damaged save data")]
     public void A_file_that_is_not_a_recording_of_this_build_is_refused_with_a_message(string what)
     {
         var folder = Directory.CreateTempSubdirectory("beamstride-replay-").FullName;
@@ -125,6 +126,10 @@ public class ReplayTests
         {
             new SessionRecording { GameVersion = "0.0.1-elsewhere", Seed = 1, StartSettings = "{\"version\":1}" }.Save(path);
         }
+        else if (what == "damaged save data")
+        {
+            new SessionRecording { GameVersion = GameVersion, Seed = 1, StartSettings = "[1, 2" }.Save(path);
+        }
         else
         {
             File.WriteAllText(path, "frames: 12");
@@ -132,7 +137,13 @@ public class ReplayTests
 
         using var replay = AppProcess.Launch(["--replay", path]);
         Assert.Equal(ExitCodes.ReplayDiffered, replay.WaitForExit());
-        Assert.Contains(what == "another build" ? "was recorded by Beamstride 0.0.1-elsewhere" : "is not a session recording", replay.Output, StringComparison.Ordinal);
+        Assert.Contains(what switch
+        {
+            "another build" => "was recorded by Beamstride 0.0.1-elsewhere",
+            "damaged save data" => "The settings text",
+            _ => "is not a session recording",
+        }, replay.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("crashed", replay.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", replay.Output, StringComparison.Ordinal);
         Directory.Delete(folder, recursive: true);
     }
