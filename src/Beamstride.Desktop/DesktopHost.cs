@@ -35,6 +35,7 @@ public sealed class DesktopHost : IDisposable
     private static bool s_open;
 
     private readonly DesktopOptions _options;
+    private MouseCursor _cursor = MouseCursor.Default;
     private readonly DesktopInput _input = new();
     private readonly SceneRenderer _renderer;
     private readonly StatsOverlay _overlay;
@@ -222,6 +223,7 @@ public sealed class DesktopHost : IDisposable
         {
             _input.Feed(scene.Input, area, size.Width, size.Height);
             scene.Screen.ReportFocus(Raylib.IsWindowFocused());
+            ShowCursorFor(area);
             HandleShortcuts();
             scene.Screen.Report(size.Width, size.Height, new Rect(0f, 0f, size.Width, size.Height));
             ApplyPacing(scene);
@@ -295,6 +297,19 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // Over the play area the pointer is the player's finger; over the bars beside it, the usual arrow.
+    private void ShowCursorFor(WindowRect area)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var overPlay = mouse.X >= area.X && mouse.X < area.X + area.Width && mouse.Y >= area.Y && mouse.Y < area.Y + area.Height;
+        var cursor = overPlay ? MouseCursor.PointingHand : MouseCursor.Default;
+        if (cursor != _cursor)
+        {
+            _cursor = cursor;
+            Raylib.SetMouseCursor(cursor);
+        }
+    }
+
     private void HandleShortcuts()
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -342,6 +357,36 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Writes the last frame the game drew (its own resolution, without the bars) as a PNG.</summary>
+    /// <summary>Gives the window the game's icon (RGBA, rows from the bottom up, as the engine keeps pictures).</summary>
+    public unsafe void SetIcon(Beamstride.Engine.Rendering.Texture2D icon)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        var rowBytes = icon.Width * 4;
+        var topDown = new byte[icon.Pixels.Length];
+        for (var y = 0; y < icon.Height; y++)
+        {
+            Buffer.BlockCopy(icon.Pixels, (icon.Height - 1 - y) * rowBytes, topDown, y * rowBytes, rowBytes);
+        }
+
+        fixed (byte* pixels = topDown)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
+
+        HasIcon = true;
+    }
+
+    /// <summary>True once the game gave the window its icon.</summary>
+    public bool HasIcon { get; private set; }
+
     public unsafe bool SaveScreenshot(string path)
     {
         if (!_hasTarget)
@@ -415,6 +460,7 @@ public sealed class DesktopHost : IDisposable
         summary.Set("keyPresses", _input.KeyPresses);
         summary.Set("overlayVisible", OverlayVisible);
         summary.Set("screenshotsSaved", _screenshotsSaved);
+        summary.Set("windowIcon", HasIcon);
         return summary;
     }
 

@@ -8,6 +8,7 @@ using Beamstride.Engine.Hosting;
 using Beamstride.Engine.Settings;
 using Beamstride.Game.Autoplay;
 using Beamstride.Game.Content;
+using Beamstride.Game.Content.Interface;
 using Beamstride.Game.Core;
 using Beamstride.Game.Core.Run;
 
@@ -200,6 +201,7 @@ public static class Program
             ApplyStartChoices(options, scene);
             var recorder = StartRecording(options, save, scene, fixedFrames: false);
             BuildContent(scene, options);
+            GiveIcon(host, scene);
             Action<Scene>? afterFrame = recorder is null ? null : recorder.AfterFrame;
             if (options.Autoplay)
             {
@@ -322,6 +324,7 @@ public static class Program
             Settings = MemorySettingsStore.FromFileText(recording.StartSettings),
         });
         BuildGame(scene);
+        GiveIcon(host, scene);
         if (recording.Switches.Contains(PowersSwitch))
         {
             frames.Trial = new PowerTrial(scene);
@@ -444,6 +447,15 @@ public static class Program
 
     // An hour of game time at the fixed 60 Hz step.
     private const long MaxFramesPerRun = 60 * 60 * 60;
+
+    /// <summary>The window shows the icon the game draws (the demo draws none).</summary>
+    private static void GiveIcon(DesktopHost host, Scene scene)
+    {
+        if (scene.Resources.Load<Beamstride.Engine.Rendering.Sprite>(AppIcon.Path) is { } icon)
+        {
+            host.SetIcon(icon.Texture);
+        }
+    }
 
     /// <summary>What the window shows: the renderer's demo on request, else the game.</summary>
     private static void BuildContent(Scene scene, LaunchOptions options)

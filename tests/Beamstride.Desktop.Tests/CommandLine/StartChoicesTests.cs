@@ -67,5 +67,8 @@ public class StartChoicesTests
         using var app = AppProcess.Launch(["--frames", "30", option, "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
         Assert.Equal(ExitCodes.Done, app.WaitForExit());
         Assert.Equal(fullScreen, (bool?)app.Stats()["fullscreen"]);
+
+        // The window carries the icon the game draws.
+        Assert.True((bool?)app.Stats()["windowIcon"]);
     }
 }

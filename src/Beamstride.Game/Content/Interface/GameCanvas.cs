@@ -66,6 +66,7 @@ public static class GameCanvas
         LevelUpSprites.Register(resources);
         resources.RegisterTemplate(GUIManager.MuteButtonModulePath, () => BuildSwitch(resources, "MuteButton", InterfaceSprites.SoundOn, InterfaceSprites.SoundOff, new Vector2(170f, -70f)));
         resources.RegisterTemplate(GUIManager.HapticButtonModulePath, () => BuildSwitch(resources, "HapticButton", InterfaceSprites.HapticOn, InterfaceSprites.HapticOff, new Vector2(70f, -70f)));
+        AppIcon.Register(resources);
         EndLevelScreen.Register(resources);
         ShopScreen.Register(resources);
         InterfaceModules.Register(resources);
