@@ -43,6 +43,9 @@ public sealed record LaunchOptions
     /// <summary>Answers yes to the question <c>--reset-progress</c> asks.</summary>
     public bool Yes { get; init; }
 
+    /// <summary>"drag" or "pointer": how the mouse aims the beams (saved; the pause overlay switches it too).</summary>
+    public string? Aim { get; init; }
+
     /// <summary>Turns the sound switch off, as the menu's sound button does.</summary>
     public bool Mute { get; init; }
 
@@ -77,6 +80,8 @@ public sealed record LaunchOptions
           --reset-progress     forget the saved level, coins, items and switches (asks first)
           --yes                answer yes to what --reset-progress asks
           --mute               turn the sound off (the menu's sound switch, saved)
+          --aim drag|pointer   aim by dragging (the default) or at the pointer (saved; also on
+                               the pause overlay)
           --powers             every power at its top level from the start of each run (to try them)
           --record FILE        record the session (seed, save data, input) to play it again
           --digest-every N     with --record: a digest of the game's state every N frames
@@ -156,6 +161,7 @@ public sealed record LaunchOptions
                 "--reset-progress" => options with { ResetProgress = true },
                 "--yes" => options with { Yes = true },
                 "--mute" => options with { Mute = true },
+                "--aim" => options with { Aim = Value() is "drag" or "pointer" ? args[i] : throw new FormatException($"--aim is drag or pointer, not '{args[i]}'.") },
                 "--version" => options with { ShowVersion = true },
                 "--demo" => options with { Demo = true },
                 "--powers" => options with { Powers = true },

@@ -402,6 +402,11 @@ public static class Program
         {
             prefs.SaveSoundState(true);
         }
+
+        if (options.Aim is { } aim)
+        {
+            Beamstride.Game.Player.AimChoice.Of(scene).Set(aim == "pointer" ? Beamstride.Game.Player.AimMode.Pointer : Beamstride.Game.Player.AimMode.Drag);
+        }
     }
 
     /// <summary>This build's version: a recording is played again only by the build that made it.</summary>

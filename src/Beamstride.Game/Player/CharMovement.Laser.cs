@@ -117,6 +117,11 @@ public partial class CharMovement
 
     private void DragLaserPoint()
     {
+        if (Scene is { } scene && AimChoice.Of(scene).Mode == AimMode.Pointer && AimAtPointer(scene))
+        {
+            return;
+        }
+
         var width = Scene?.Screen.Width ?? 0;
         if (width <= 0)
         {
@@ -142,6 +147,44 @@ public partial class CharMovement
 
         var n = local / length;
         laserLocalPos = new Vector3(n.X * laserLength, laserY, n.Z * laserLength);
+    }
+
+    /// <summary>
+    /// Pointer aim: the beam's end goes round its circle to where the pointer points on the ground.
+    /// False when there is no camera or the pointer points at the sky, and the drag then aims.
+    /// </summary>
+    private bool AimAtPointer(Scene scene)
+    {
+        if (Camera.Main(scene) is not { } camera)
+        {
+            return false;
+        }
+
+        var ray = camera.ScreenPointToRay(touchPosition);
+        var height = Transform.Position.Y;
+        if (MathF.Abs(ray.Direction.Y) < 1e-5f)
+        {
+            return false;
+        }
+
+        var distance = (height - ray.Origin.Y) / ray.Direction.Y;
+        if (distance <= 0f)
+        {
+            return false;
+        }
+
+        var ground = ray.GetPoint(distance);
+        var towards = new Vector2(ground.X - Transform.Position.X, ground.Z - Transform.Position.Z);
+        if (towards.LengthSquared() < 1e-6f)
+        {
+            return true;
+        }
+
+        // The same circle the drag settles on: radius √(laserLength² − laserY²) at the laser's height.
+        var radius = MathF.Sqrt(MathF.Max(0f, (laserLength * laserLength) - (laserY * laserY)));
+        var n = Vector2.Normalize(towards);
+        laserLocalPos = new Vector3(n.X * radius, laserY, n.Y * radius);
+        return true;
     }
 
     /// <summary>Sets the laser object between the eyes, aimed at <paramref name="end"/> and stretched along its z to reach it.</summary>

@@ -38,6 +38,7 @@ public class LaunchOptionsTests
     [InlineData("--level", "100001")]
     [InlineData("--size", "5x5")]
     [InlineData("--size", "0x0")]
+    [InlineData("--aim", "sideways")]
     [InlineData("--stats", "")]
     [InlineData("--screenshot", " ")]
     [InlineData("--save-dir", "")]
@@ -50,7 +51,8 @@ public class LaunchOptionsTests
     [Fact]
     public void The_start_choices_are_read()
     {
-        var o = LaunchOptions.Parse(["--size", "600x1000", "--fullscreen", "--level", "5", "--reset-progress", "--yes", "--mute", "--version"]);
+        var o = LaunchOptions.Parse(["--size", "600x1000", "--fullscreen", "--level", "5", "--reset-progress", "--yes", "--mute", "--version", "--aim", "pointer"]);
+        Assert.Equal("pointer", o.Aim);
         Assert.Equal((600, 1000), o.WindowSize);
         Assert.True(o.FullScreen);
         Assert.Equal(5, o.Level);

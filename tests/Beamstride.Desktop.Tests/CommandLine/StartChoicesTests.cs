@@ -30,11 +30,12 @@ public class StartChoicesTests
     [Fact]
     public void A_level_to_try_and_the_sound_off_are_set_before_the_game_starts()
     {
-        using var app = AppProcess.Launch(["--headless", "--frames", "60", "--level", "5", "--mute", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
+        using var app = AppProcess.Launch(["--headless", "--frames", "60", "--level", "5", "--mute", "--aim", "pointer", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
         Assert.Equal(ExitCodes.Done, app.WaitForExit());
         Assert.Equal(5, (int?)app.Stats()["levelReached"]);
         var saved = File.ReadAllText(Path.Combine(app.Folder, "save", "settings.json"));
         Assert.Contains("\"sound_muted\": 1", saved, StringComparison.Ordinal);
+        Assert.Contains("\"aim_mode\": 1", saved, StringComparison.Ordinal);
     }
 
     [Theory]

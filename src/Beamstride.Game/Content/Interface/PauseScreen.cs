@@ -14,7 +14,7 @@ namespace Beamstride.Game.Content.Interface;
 /// <summary>
 /// The pause overlay, built hidden at the top of the canvas: a dim backdrop that keeps presses off
 /// the run, and the pop-up's white card with a "PAUSED" ribbon, the sound and vibration switches,
-/// and RESUME, RESTART LEVEL and QUIT.
+/// the aim mode (AIM: DRAG / AIM: POINTER), and RESUME, RESTART LEVEL and QUIT.
 /// </summary>
 internal static class PauseScreen
 {
@@ -34,7 +34,7 @@ internal static class PauseScreen
         var backdrop = Picture(section.Obj, null, InterfaceModules.Backdrop.WithAlpha(0.72f));
         backdrop.RaycastTarget = true;
 
-        var panel = Element("Panel", section.Obj, new Vector2(0f, -10f), new Vector2(580f, 700f));
+        var panel = Element("Panel", section.Obj, new Vector2(0f, -10f), new Vector2(580f, 800f));
         var card = Picture(panel.Obj, null, Color.White);
         card.CornerRadius = 48f;
         card.RaycastTarget = true;
@@ -42,23 +42,27 @@ internal static class PauseScreen
         lip.EffectColor = InterfaceModules.CardLip;
         lip.EffectDistance = new Vector2(0f, -12f);
 
-        var ribbon = Element("Ribbon", panel.Obj, new Vector2(0f, 345f), new Vector2(620f, 172f));
+        var ribbon = Element("Ribbon", panel.Obj, new Vector2(0f, 395f), new Vector2(620f, 172f));
         Picture(ribbon.Obj, resources.Load<Sprite>(LevelUpSprites.Ribbon), Color.White);
         var title = Element("Title", ribbon.Obj, new Vector2(0f, 16f), new Vector2(420f, 90f));
         Text(title.Obj, Title, 62f, Color.White);
 
         var controller = section.Obj.AddComponent<PauseMenuController>();
-        controller.soundButton = Switch(resources, panel.Obj, "SoundSwitch", new Vector2(-70f, 190f), InterfaceSprites.SoundOn, InterfaceSprites.SoundOff);
-        controller.vibrationButton = Switch(resources, panel.Obj, "VibrationSwitch", new Vector2(70f, 190f), InterfaceSprites.HapticOn, InterfaceSprites.HapticOff);
+        controller.soundButton = Switch(resources, panel.Obj, "SoundSwitch", new Vector2(-70f, 245f), InterfaceSprites.SoundOn, InterfaceSprites.SoundOff);
+        controller.vibrationButton = Switch(resources, panel.Obj, "VibrationSwitch", new Vector2(70f, 245f), InterfaceSprites.HapticOn, InterfaceSprites.HapticOff);
+
+        (controller.aimButton, controller.aimText) = InterfaceModules.BuildButton(
+            panel.Obj, "AimButton", new Vector2(0f, 120f), new Vector2(360f, 76f), Color.FromHex("#EEF2FA"), InterfaceModules.CardLip, 32f, 30f);
+        controller.aimText.Color = InterfaceModules.Ink;
 
         (controller.resumeButton, var resume) = InterfaceModules.BuildButton(
-            panel.Obj, "ResumeButton", new Vector2(0f, 30f), new Vector2(440f, 124f), InterfaceModules.ButtonGreen, InterfaceModules.ButtonGreenLip, 52f, 42f);
+            panel.Obj, "ResumeButton", new Vector2(0f, -10f), new Vector2(440f, 124f), InterfaceModules.ButtonGreen, InterfaceModules.ButtonGreenLip, 52f, 42f);
         resume.Text = ResumeText;
         (controller.restartButton, var restart) = InterfaceModules.BuildButton(
-            panel.Obj, "RestartButton", new Vector2(0f, -120f), new Vector2(440f, 104f), RestartBlue, RestartBlueLip, 40f, 38f);
+            panel.Obj, "RestartButton", new Vector2(0f, -160f), new Vector2(440f, 104f), RestartBlue, RestartBlueLip, 40f, 38f);
         restart.Text = RestartText;
         (controller.quitButton, var quit) = InterfaceModules.BuildButton(
-            panel.Obj, "QuitButton", new Vector2(0f, -255f), new Vector2(300f, 84f), InterfaceModules.ButtonGrey, InterfaceModules.ButtonGreyLip, 36f, 30f);
+            panel.Obj, "QuitButton", new Vector2(0f, -300f), new Vector2(300f, 84f), InterfaceModules.ButtonGrey, InterfaceModules.ButtonGreyLip, 36f, 30f);
         quit.Text = QuitText;
 
         section.Obj.SetActive(false);

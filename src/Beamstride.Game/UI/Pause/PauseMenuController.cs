@@ -22,6 +22,14 @@ public sealed class PauseMenuController : DuoBehaviour
 
     public Button? vibrationButton;
 
+    /// <summary>Switches between aiming by drag and at the pointer; its caption says which is on.</summary>
+    public Button? aimButton;
+
+    public Label? aimText;
+
+    public const string AimDragText = "AIM: DRAG";
+    public const string AimPointerText = "AIM: POINTER";
+
     public bool IsOpen => GameObject.ActiveSelf;
 
     protected override void Awake()
@@ -32,6 +40,7 @@ public sealed class PauseMenuController : DuoBehaviour
         quitButton?.OnClick.AddListener(Quit);
         soundButton?.OnClick.AddListener(ToggleSound);
         vibrationButton?.OnClick.AddListener(ToggleVibration);
+        aimButton?.OnClick.AddListener(ToggleAim);
     }
 
     /// <summary>Pauses a level run and shows the overlay; nothing outside a run, or while the level-up choice holds the time.</summary>
@@ -94,8 +103,21 @@ public sealed class PauseMenuController : DuoBehaviour
         ShowSwitches();
     }
 
+    private void ToggleAim()
+    {
+        var aim = Player.AimChoice.Of(Scene!);
+        aim.Set(aim.Mode == Player.AimMode.Drag ? Player.AimMode.Pointer : Player.AimMode.Drag);
+        audioManager.PlaySfx(SoundNames.Button, 1.2f);
+        ShowSwitches();
+    }
+
     private void ShowSwitches()
     {
+        if (aimText.Exists())
+        {
+            aimText.Text = Player.AimChoice.Of(Scene!).Mode == Player.AimMode.Pointer ? AimPointerText : AimDragText;
+        }
+
         soundButton?.GetComponent<MenuSwitch>()?.Show(uiManager.isAudioOn);
         vibrationButton?.GetComponent<MenuSwitch>()?.Show(uiManager.isHapticOn);
     }

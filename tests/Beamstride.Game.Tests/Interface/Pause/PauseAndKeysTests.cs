@@ -151,6 +151,11 @@ public sealed class PauseAndKeysTests
         game.Pause.vibrationButton!.Press();
         Assert.False(game.Gui.isHapticOn);
 
+        Assert.Equal(PauseMenuController.AimDragText, game.Pause.aimText!.Text);
+        game.Pause.aimButton!.Press();
+        Assert.Equal(Beamstride.Game.Player.AimMode.Pointer, Beamstride.Game.Player.AimChoice.Of(game.Scene).Mode);
+        Assert.Equal(PauseMenuController.AimPointerText, game.Pause.aimText.Text);
+
         game.Pause.resumeButton!.Press();
         Assert.False(game.Pause.IsOpen);
         Assert.Equal(1f, game.Scene.Clock.TimeScale);
