@@ -32,6 +32,51 @@ public class PauseWindowTests
     }
 
     [DisplayFact("xdotool")]
+    public void Esc_again_resumes_and_game_time_runs_on()
+    {
+        using var app = AppProcess.Launch(["--frames", "600", "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
+        var window = StartRun(app);
+        AppProcess.Tool("xdotool", "key", "Escape");
+        Thread.Sleep(2000);
+        AppProcess.Tool("xdotool", "windowfocus", "--sync", window);
+        AppProcess.Tool("xdotool", "key", "Escape");
+
+        Assert.Equal(ExitCodes.Done, app.WaitForExit());
+        var stats = app.Stats();
+        Assert.Equal(1, Number(stats, "timeScale"));
+        Assert.True(Number(stats, "seconds") < Number(stats, "realSeconds") - 1.5, $"game time {stats["seconds"]} s against {stats["realSeconds"]} s");
+    }
+
+    [DisplayFact("xdotool")]
+    public void The_window_losing_the_focus_pauses_the_run()
+    {
+        using var app = AppProcess.Launch(["--frames", "500", "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
+        StartRun(app);
+
+        // The pointer away from the window is over the root window, which then takes the focus.
+        AppProcess.Tool("xdotool", "mousemove", "1200", "1300");
+        var root = AppProcess.Tool("xdotool", "getmouselocation", "--shell")
+            .Split('\n', StringSplitOptions.TrimEntries).First(l => l.StartsWith("WINDOW=", StringComparison.Ordinal))["WINDOW=".Length..];
+        AppProcess.Tool("xdotool", "windowfocus", root);
+
+        Assert.Equal(ExitCodes.Done, app.WaitForExit());
+        Assert.Equal(0, Number(app.Stats(), "timeScale"));
+    }
+
+    /// <summary>Waits for the menu, then a finger held on the play area starts the run; the window keeps the focus.</summary>
+    private static string StartRun(AppProcess app)
+    {
+        var window = app.WaitForWindow();
+        Thread.Sleep(5000);
+        AppProcess.Tool("xdotool", "windowfocus", "--sync", window);
+        AppProcess.Tool("xdotool", "mousemove", "--window", window, "270", "640");
+        AppProcess.Tool("xdotool", "mousedown", "1");
+        Thread.Sleep(1500);
+        AppProcess.Tool("xdotool", "mouseup", "1");
+        return window;
+    }
+
+    [DisplayFact("xdotool")]
     public void M_mutes_and_the_switch_is_still_off_after_a_restart()
     {
         using var first = AppProcess.Launch(["--frames", "300", "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
