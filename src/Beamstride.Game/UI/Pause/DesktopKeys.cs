@@ -5,8 +5,8 @@ using Beamstride.Game.Core;
 namespace Beamstride.Game.UI.Pause;
 
 /// <summary>
-/// What a desktop player's keys and window do to the game: Esc pauses a run and resumes it, and on
-/// the main menu asks whether to quit; M mutes through the menu's sound switch; the window losing
+/// What a desktop player's keys and window do to the game: Esc pauses a run and resumes it, closes
+/// the shop, and on the main menu asks whether to quit; M mutes through the menu's sound switch; the window losing
 /// the focus during a run pauses it.
 /// </summary>
 public sealed class DesktopKeys : DuoBehaviour
@@ -57,6 +57,11 @@ public sealed class DesktopKeys : DuoBehaviour
         else if (gameplayManager.gameState == GameState.InGame)
         {
             pauseMenu?.Open();
+        }
+        else if (shopManager.activeUiController is { } shop && shop.Exists())
+        {
+            // Esc backs out of the shop, as its close button does.
+            shop.CloseShop();
         }
         else if (uiManager.guiActiveState == UIState.MainMenu && !uiManager.activePopUp.Exists() && !shopManager.activeUiController.Exists())
         {

@@ -166,6 +166,21 @@ public sealed class PauseAndKeysTests
     }
 
     [Fact]
+    public void Esc_closes_the_shop_and_asks_nothing()
+    {
+        var game = new Game();
+        var shop = RootManager.Of(game.Scene).shopManager!;
+        shop.OpenShopScreen();
+        game.Host.RunFrames(3);
+        Assert.True(shop.activeUiController.Exists());
+
+        game.Key(Key.Escape);
+        game.Host.RunFrames(2);
+        Assert.False(shop.activeUiController.Exists());
+        Assert.False(game.Gui.activePopUp.Exists());
+    }
+
+    [Fact]
     public void Esc_leaves_the_level_up_choice_alone()
     {
         var game = new Game();
