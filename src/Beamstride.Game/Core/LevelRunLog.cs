@@ -84,6 +84,27 @@ public sealed class LevelRunLog : ILevelRunSource, ISummaryContributor
         summary.Set("items", prefs.GetSavedItems().Select(i => i.ToString()));
         summary.Set("wornItems", prefs.GetSavedActiveItems().Select(i => i.ToString()));
 
+        // Where the beams point at the end, seen from above (0° is +z, 90° is +x): how a test with a
+        // real mouse tells the aim modes apart.
+        if (RootManager.Of(_scene).gameplayManager?.movement is { } hero && hero.Exists())
+        {
+            var aim = hero.laserLocalPos;
+            summary.Set("beamYaw", Math.Round((MathF.Atan2(aim.X, aim.Z) * 180f / MathF.PI) + 360f, 1) % 360d);
+            summary.Set("aim", Player.AimChoice.Of(_scene).Mode.ToString());
+
+            // And where the pointer points on the ground round the hero, in the same terms.
+            if (Engine.Rendering.Camera.Main(_scene) is { } camera)
+            {
+                var ray = camera.ScreenPointToRay(_scene.Input.PointerPosition);
+                var height = hero.Transform.Position.Y;
+                if (MathF.Abs(ray.Direction.Y) > 1e-5f && (height - ray.Origin.Y) / ray.Direction.Y > 0f)
+                {
+                    var ground = ray.GetPoint((height - ray.Origin.Y) / ray.Direction.Y) - hero.Transform.Position;
+                    summary.Set("pointerYaw", Math.Round((MathF.Atan2(ground.X, ground.Z) * 180f / MathF.PI) + 360f, 1) % 360d);
+                }
+            }
+        }
+
         // What the character on screen really has on, which a restart must bring back.
         if (RootManager.Of(_scene).gameplayManager?.equipment is { } equipment && equipment.Exists())
         {

@@ -63,6 +63,30 @@ public class PauseWindowTests
         Assert.Equal(0, Number(app.Stats(), "timeScale"));
     }
 
+    [DisplayTheory("xdotool")]
+    [InlineData(40)]
+    [InlineData(500)]
+    public void Aiming_at_the_pointer_turns_the_beams_to_where_the_mouse_points(int x)
+    {
+        using var app = AppProcess.Launch(["--frames", "600", "--aim", "pointer", "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
+        var window = app.WaitForWindow();
+        Thread.Sleep(5500);
+        AppProcess.Tool("xdotool", "windowfocus", "--sync", window);
+
+        // The finger goes down below the hero, which starts the run, and, still held, moves to one side of it.
+        AppProcess.Tool("xdotool", "mousemove", "--window", window, "270", "700");
+        AppProcess.Tool("xdotool", "mousedown", "1");
+        Thread.Sleep(1200);
+        AppProcess.Tool("xdotool", "mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), "560");
+        Assert.Equal(ExitCodes.Done, app.WaitForExit());
+        AppProcess.Tool("xdotool", "mouseup", "1");
+
+        var stats = app.Stats();
+        Assert.Equal("Pointer", (string?)stats["aim"]);
+        var apart = Math.Abs(Number(stats, "beamYaw") - Number(stats, "pointerYaw")) % 360;
+        Assert.True(Math.Min(apart, 360 - apart) < 5, $"beams at {stats["beamYaw"]}°, the mouse at {stats["pointerYaw"]}°");
+    }
+
     /// <summary>Waits for the menu, then a finger held on the play area starts the run; the window keeps the focus.</summary>
     private static string StartRun(AppProcess app)
     {
