@@ -64,11 +64,12 @@ public class PauseWindowTests
     }
 
     [DisplayTheory("xdotool")]
-    [InlineData(40)]
-    [InlineData(500)]
-    public void Aiming_at_the_pointer_turns_the_beams_to_where_the_mouse_points(int x)
+    [InlineData("pointer", 40)]
+    [InlineData("pointer", 500)]
+    [InlineData("drag", 500)]
+    public void Aiming_at_the_pointer_turns_the_beams_to_where_the_mouse_points_and_the_drag_does_not(string aim, int x)
     {
-        using var app = AppProcess.Launch(["--frames", "600", "--aim", "pointer", "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
+        using var app = AppProcess.Launch(["--frames", "600", "--aim", aim, "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
         var window = app.WaitForWindow();
         Thread.Sleep(5500);
         AppProcess.Tool("xdotool", "windowfocus", "--sync", window);
@@ -82,9 +83,12 @@ public class PauseWindowTests
         AppProcess.Tool("xdotool", "mouseup", "1");
 
         var stats = app.Stats();
-        Assert.Equal("Pointer", (string?)stats["aim"]);
+        Assert.Equal(aim == "pointer" ? "Pointer" : "Drag", (string?)stats["aim"]);
         var apart = Math.Abs(Number(stats, "beamYaw") - Number(stats, "pointerYaw")) % 360;
-        Assert.True(Math.Min(apart, 360 - apart) < 5, $"beams at {stats["beamYaw"]}°, the mouse at {stats["pointerYaw"]}°");
+        apart = Math.Min(apart, 360 - apart);
+
+        // Dragged, the beam's end is pushed round by the finger's movement, not sent to the pointer.
+        Assert.True(aim == "pointer" ? apart < 5 : apart > 20, $"beams at {stats["beamYaw"]}°, the mouse at {stats["pointerYaw"]}°");
     }
 
     /// <summary>Waits for the menu, then a finger held on the play area starts the run; the window keeps the focus.</summary>

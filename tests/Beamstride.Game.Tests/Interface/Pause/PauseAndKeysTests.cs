@@ -181,6 +181,23 @@ public sealed class PauseAndKeysTests
     }
 
     [Fact]
+    public void Esc_on_the_end_screen_changes_nothing()
+    {
+        var game = new Game();
+        game.StartRun();
+        game.Gameplay.Die();
+        Assert.True(game.Host.RunUntil(s => RootManager.Of(s).uiManager!.endLevelUi.Exists(), 600));
+        var level = PlayerPreferences.Of(game.Scene).GetLevel();
+
+        game.Key(Key.Escape);
+        game.Host.RunFrames(10);
+        Assert.False(game.Pause.IsOpen);
+        Assert.False(game.Gui.activePopUp.Exists());
+        Assert.True(game.Gui.endLevelUi.Exists());
+        Assert.Equal(level, PlayerPreferences.Of(game.Scene).GetLevel());
+    }
+
+    [Fact]
     public void Esc_leaves_the_level_up_choice_alone()
     {
         var game = new Game();
