@@ -88,20 +88,14 @@ public sealed class LevelRunLog : ILevelRunSource, ISummaryContributor
         // real mouse tells the aim modes apart.
         if (RootManager.Of(_scene).gameplayManager?.movement is { } hero && hero.Exists())
         {
-            var aim = hero.laserLocalPos;
-            summary.Set("beamYaw", Math.Round((MathF.Atan2(aim.X, aim.Z) * 180f / MathF.PI) + 360f, 1) % 360d);
+            summary.Set("beamYaw", Yaw(hero.laserLocalPos));
             summary.Set("aim", Player.AimChoice.Of(_scene).Mode.ToString());
 
             // And where the pointer points on the ground round the hero, in the same terms.
-            if (Engine.Rendering.Camera.Main(_scene) is { } camera)
+            if (Engine.Rendering.Camera.Main(_scene) is { } camera
+                && camera.ScreenPointToRay(_scene.Input.PointerPosition).TryHitHeight(hero.Transform.Position.Y, out var ground))
             {
-                var ray = camera.ScreenPointToRay(_scene.Input.PointerPosition);
-                var height = hero.Transform.Position.Y;
-                if (MathF.Abs(ray.Direction.Y) > 1e-5f && (height - ray.Origin.Y) / ray.Direction.Y > 0f)
-                {
-                    var ground = ray.GetPoint((height - ray.Origin.Y) / ray.Direction.Y) - hero.Transform.Position;
-                    summary.Set("pointerYaw", Math.Round((MathF.Atan2(ground.X, ground.Z) * 180f / MathF.PI) + 360f, 1) % 360d);
-                }
+                summary.Set("pointerYaw", Yaw(ground - hero.Transform.Position));
             }
         }
 
@@ -114,6 +108,9 @@ public sealed class LevelRunLog : ILevelRunSource, ISummaryContributor
                 .Select(item => item!.ToString()));
         }
     }
+
+    // Degrees from above, 0 along +z and 90 along +x, to one decimal.
+    private static double Yaw(System.Numerics.Vector3 v) => Math.Round(((MathF.Atan2(v.X, v.Z) * 180f / MathF.PI) + 360f) % 360f, 1);
 
     private IEnumerable<KeyValuePair<string, long>> KillCounts()
     {

@@ -160,20 +160,11 @@ public partial class CharMovement
             return false;
         }
 
-        var ray = camera.ScreenPointToRay(touchPosition);
-        var height = Transform.Position.Y;
-        if (MathF.Abs(ray.Direction.Y) < 1e-5f)
+        if (!camera.ScreenPointToRay(touchPosition).TryHitHeight(Transform.Position.Y, out var ground))
         {
             return false;
         }
 
-        var distance = (height - ray.Origin.Y) / ray.Direction.Y;
-        if (distance <= 0f)
-        {
-            return false;
-        }
-
-        var ground = ray.GetPoint(distance);
         var towards = new Vector2(ground.X - Transform.Position.X, ground.Z - Transform.Position.Z);
         if (towards.LengthSquared() < 1e-6f)
         {

@@ -23,7 +23,7 @@ public sealed class DesktopKeys : DuoBehaviour
     private bool _wasFocused = true;
     private Action _quit = null!;
 
-    protected override void Awake() => _quit = Quit;
+    protected override void Awake() => _quit = () => pauseMenu?.Quit();
 
     // On the first frame every manager has taken its place in the registry.
     protected override void Start() => LoadManagers();
@@ -84,9 +84,4 @@ public sealed class DesktopKeys : DuoBehaviour
         uiManager.PopUp(QuitTitle, QuitHeader, QuitInfo, 0, _quit, null, QuitYes, QuitNo, Core.Names.SoundNames.Button);
     }
 
-    private void Quit()
-    {
-        Prefs.Save();
-        Scene!.RequestQuit();
-    }
 }
