@@ -12,14 +12,14 @@ public class PauseWindowTests
     [DisplayFact("xdotool")]
     public void Esc_in_a_run_pauses_game_time_until_the_session_ends()
     {
-        using var app = AppProcess.Launch(["--frames", "600", "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
+        using var app = AppProcess.Launch(["--frames", "1100", "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
         var window = app.WaitForWindow();
-        Thread.Sleep(5000);
+        Thread.Sleep(8000);
 
         // A finger held on the play area starts the run and walks; then Esc pauses it.
         AppProcess.Tool("xdotool", "mousemove", "--window", window, "270", "640");
         AppProcess.Tool("xdotool", "mousedown", "1");
-        Thread.Sleep(1500);
+        Thread.Sleep(2000);
         AppProcess.Tool("xdotool", "mouseup", "1");
         AppProcess.Tool("xdotool", "windowfocus", "--sync", window);
         AppProcess.Tool("xdotool", "key", "Escape");
@@ -34,7 +34,7 @@ public class PauseWindowTests
     [DisplayFact("xdotool")]
     public void Esc_again_resumes_and_game_time_runs_on()
     {
-        using var app = AppProcess.Launch(["--frames", "600", "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
+        using var app = AppProcess.Launch(["--frames", "1100", "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
         var window = StartRun(app);
         AppProcess.Tool("xdotool", "key", "Escape");
         Thread.Sleep(2000);
@@ -50,7 +50,7 @@ public class PauseWindowTests
     [DisplayFact("xdotool")]
     public void The_window_losing_the_focus_pauses_the_run()
     {
-        using var app = AppProcess.Launch(["--frames", "500", "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
+        using var app = AppProcess.Launch(["--frames", "1000", "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
         StartRun(app);
 
         // The pointer away from the window is over the root window, which then takes the focus.
@@ -69,9 +69,9 @@ public class PauseWindowTests
     [InlineData("drag", 500)]
     public void Aiming_at_the_pointer_turns_the_beams_to_where_the_mouse_points_and_the_drag_does_not(string aim, int x)
     {
-        using var app = AppProcess.Launch(["--frames", "600", "--aim", aim, "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
+        using var app = AppProcess.Launch(["--frames", "1000", "--aim", aim, "--size", "540x960", "--save-dir", "{folder}/save", "--stats", "{folder}/stats.json"]);
         var window = app.WaitForWindow();
-        Thread.Sleep(5500);
+        Thread.Sleep(8000);
         AppProcess.Tool("xdotool", "windowfocus", "--sync", window);
 
         // The finger goes down below the hero, which starts the run, and, still held, moves to one side of it.
@@ -95,11 +95,13 @@ public class PauseWindowTests
     private static string StartRun(AppProcess app)
     {
         var window = app.WaitForWindow();
-        Thread.Sleep(5000);
+
+        // Time for the menu to fade in on a loaded machine; a press before it is ready starts nothing.
+        Thread.Sleep(8000);
         AppProcess.Tool("xdotool", "windowfocus", "--sync", window);
         AppProcess.Tool("xdotool", "mousemove", "--window", window, "270", "640");
         AppProcess.Tool("xdotool", "mousedown", "1");
-        Thread.Sleep(1500);
+        Thread.Sleep(2000);
         AppProcess.Tool("xdotool", "mouseup", "1");
         return window;
     }
