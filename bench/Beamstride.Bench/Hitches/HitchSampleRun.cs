@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime;
+using Beamstride.Engine.Core;
+using Beamstride.Engine.Hosting;
+using Beamstride.Engine.Settings;
+using Beamstride.Game.Autoplay;
+using Beamstride.Game.Content;
+using Beamstride.Game.Core;
+using Beamstride.Game.Core.Run;
+
+namespace Beamstride.Bench.Hitches;
+
+/// <summary>
+/// One sample of the hitches benchmark, run in a process of its own so that the JIT starts cold:
+/// the game built and played headless as <c>--headless --autoplay --runs N --seed S</c> plays it,
+/// every frame timed, with the methods the main thread compiled in it and what the game did. It
+/// writes one line per frame to the file it is given; <see cref="HitchBenchmark"/> reads them.
+/// </summary>
+public sealed class HitchSampleRun : IBenchmark
+{
+    public string Name => "hitch-sample";
+
+    public string Description => "one cold-process sample for 'hitches' (run by it): --seed S --runs N --out FILE [--warmup none|background|wait]";
+
+    public void Run(string[] args)
+    {
+        var options = SampleOptions.Parse(args);
+        var startWatch = Stopwatch.StartNew();
+        var scene = new Scene(new SceneOptions { Seed = options.Seed, Settings = new MemorySettingsStore() });
+        var host = new HeadlessHost(scene);
+        GameScene.Build(scene);
+        GameStateDigest.Of(scene);
+        var runs = LevelRunLog.Of(scene);
+        var player = new AutoPlayer(scene);
+        host.BeforeFrame += _ => player.Act();
+        var buildMs = startWatch.Elapsed.TotalMilliseconds;
+
+        var warmup = SampleWarmup.Begin(options.Warmup);
+        scene.Start();
+
+        var events = new FrameEvents(scene);
+        var frames = new List<FrameSample>(1 << 16);
+        var watch = new Stopwatch();
+        var digest = new DigestChain();
+        while (!(runs.RunsEnded >= options.Runs && runs.IsSettled) && host.Statistics.Frames < MaxFrames)
+        {
+            var methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            var compile = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            var collections = GC.CollectionCount(0);
+            watch.Restart();
+            host.Step();
+            watch.Stop();
+            var what = events.AfterFrame();
+            frames.Add(new FrameSample(
+                host.Statistics.Frames,
+                watch.Elapsed.TotalMilliseconds,
+                (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methods),
+                (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compile).TotalMilliseconds,
+                GC.CollectionCount(0) - collections,
+                what,
+                events.Phase));
+            digest.Add(StateDigest.Take(scene));
+        }
+
+        host.End();
+        var warmupMs = warmup.Finish();
+        using var file = new StreamWriter(options.OutPath);
+        file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# build {buildMs:0.0} ms; warm-up {warmupMs:0.0} ms; runs {runs.RunsEnded}; wins {runs.Wins}; kills {runs.Kills}; exceptions {scene.ExceptionCount}; digest {digest.Value:x16}; gc {GCSettings.IsServerGC}"));
+        foreach (var frame in frames)
+        {
+            file.WriteLine(frame.ToLine());
+        }
+    }
+
+    // Two hours of game time: a sample that has not ended by then has lost its way.
+    private const int MaxFrames = 60 * 60 * 60 * 2;
+
+    /// <summary>Every frame's digest folded into one number, so two samples that played the same say so.</summary>
+    private sealed class DigestChain
+    {
+        public ulong Value { get; private set; } = 14695981039346656037UL;
+
+        public void Add(StateDigest digest)
+        {
+            foreach (var (_, value) in digest.Values)
+            {
+                Value = unchecked((Value ^ (ulong)value) * 1099511628211UL);
+            }
+        }
+    }
+}
