@@ -14,7 +14,7 @@ public sealed class HitchBenchmark : IBenchmark
 {
     public string Name => "hitches";
 
-    public string Description => "worst frames of cold sessions, each sample a fresh process [samples] [--seed S] [--runs N] [--warmup none|background|wait|all] [--env K=V]";
+    public string Description => "worst frames of cold sessions, each sample a fresh process [samples] [--seed S] [--runs N] [--warmup MODE[,MODE]|all] [--env K=V] [--variant NAME:MODE[:K=V,K=V]]";
 
     public void Run(string[] args)
     {
@@ -23,6 +23,7 @@ public sealed class HitchBenchmark : IBenchmark
         var runs = 2;
         var modes = new List<WarmupMode> { WarmupMode.None };
         var env = new List<(string Key, string Value)>();
+        var variants = new List<Variant>();
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
@@ -36,7 +37,10 @@ public sealed class HitchBenchmark : IBenchmark
                     break;
                 case "--warmup":
                     var mode = Next();
-                    modes = mode == "all" ? [.. Enum.GetValues<WarmupMode>()] : [Enum.Parse<WarmupMode>(mode, ignoreCase: true)];
+                    modes = mode == "all" ? [.. Enum.GetValues<WarmupMode>()] : [.. mode.Split(',').Select(m => Enum.Parse<WarmupMode>(m, ignoreCase: true))];
+                    break;
+                case "--variant":
+                    variants.Add(Variant.Parse(Next()));
                     break;
                 case "--env":
                     var pair = Next().Split('=', 2);
@@ -48,32 +52,39 @@ public sealed class HitchBenchmark : IBenchmark
             }
         }
 
+        if (variants.Count == 0)
+        {
+            variants = [.. modes.Select(m => new Variant(m.ToString().ToLowerInvariant(), m, env))];
+        }
+
         var folder = Path.Combine(Path.GetTempPath(), $"beamstride-hitches-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
-        Console.WriteLine($"{samples} samples per mode, seed {seed}, {runs} level runs each{(env.Count == 0 ? "" : ", " + string.Join(' ', env.Select(e => $"{e.Key}={e.Value}")))}");
+        Console.WriteLine($"{samples} samples per variant, seed {seed}, {runs} level runs each");
 
-        // Modes take turns sample by sample, so that a machine busy for a while weighs on all alike.
-        var results = modes.ToDictionary(m => m, _ => new List<SampleResult>());
+        // Variants take turns sample by sample, so that a machine busy for a while weighs on all alike.
+        var results = variants.ToDictionary(v => v.Name, _ => new List<SampleResult>());
         for (var s = 0; s < samples; s++)
         {
-            foreach (var mode in modes)
+            foreach (var variant in variants)
             {
-                var file = Path.Combine(folder, $"{mode}-{s}.csv");
-                var options = new SampleOptions(seed, runs, file, mode);
-                if (RunChild(options, env) is { } problem)
+                var file = Path.Combine(folder, $"{variant.Name}-{s}.csv");
+                var options = new SampleOptions(seed, runs, file, variant.Mode);
+                if (RunChild(options, variant.Environment) is { } problem)
                 {
-                    Console.WriteLine($"  sample {s} ({mode}) failed: {problem}");
+                    Console.WriteLine($"  sample {s} ({variant.Name}) failed: {problem}");
                     continue;
                 }
 
-                results[mode].Add(SampleResult.Read(file));
+                results[variant.Name].Add(SampleResult.Read(file));
             }
         }
 
-        foreach (var mode in modes)
+        foreach (var variant in variants)
         {
-            HitchReport.Print(mode, results[mode]);
+            HitchReport.Print(variant.Describe(), results[variant.Name]);
         }
+
+        HitchReport.PrintTable(variants.Select(v => (v.Name, results[v.Name])));
 
         Directory.Delete(folder, recursive: true);
     }
@@ -116,5 +127,26 @@ public sealed class HitchBenchmark : IBenchmark
         }
 
         return null;
+    }
+
+    /// <summary>One way of running the samples: a name, the warm-up mode and the runtime settings of the child.</summary>
+    private sealed record Variant(string Name, WarmupMode Mode, List<(string Key, string Value)> Environment)
+    {
+        /// <summary>NAME:MODE or NAME:MODE:K=V,K=V.</summary>
+        public static Variant Parse(string text)
+        {
+            var parts = text.Split(':', 3);
+            if (parts.Length < 2)
+            {
+                throw new FormatException($"--variant wants NAME:MODE[:K=V,K=V], not '{text}'");
+            }
+
+            var env = parts.Length < 3 ? new List<(string, string)>() : parts[2].Split(',', StringSplitOptions.RemoveEmptyEntries)
+                .Select(p => p.Split('=', 2)).Select(p => (p[0], p.Length > 1 ? p[1] : "")).ToList();
+            return new Variant(parts[0], Enum.Parse<WarmupMode>(parts[1], ignoreCase: true), env);
+        }
+
+        public string Describe() =>
+            $"{Name} (warm-up {Mode.ToString().ToLowerInvariant()}{(Environment.Count == 0 ? "" : "; " + string.Join(' ', Environment.Select(e => $"{e.Key}={e.Value}")))})";
     }
 }

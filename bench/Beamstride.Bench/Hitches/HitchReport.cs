@@ -12,10 +12,10 @@ public static class HitchReport
         FrameEvent.LoseScreen, FrameEvent.LevelBuilt, FrameEvent.ShopOpens,
     ];
 
-    public static void Print(WarmupMode mode, List<SampleResult> samples)
+    public static void Print(string variant, List<SampleResult> samples)
     {
         Console.WriteLine();
-        Console.WriteLine($"-- warm-up {mode.ToString().ToLowerInvariant()}: {samples.Count} samples");
+        Console.WriteLine($"-- {variant}: {samples.Count} samples");
         if (samples.Count == 0)
         {
             return;
@@ -28,6 +28,7 @@ public static class HitchReport
         Line("p95 ms", rows.Select(r => r.P95), "0.000");
         Line("p99 ms", rows.Select(r => r.P99), "0.000");
         Line("worst ms", rows.Select(r => r.Worst), "0.00");
+        Line("worst in a fight ms", rows.Select(r => r.WorstFight), "0.00");
         Line("frames > 4 ms", rows.Select(r => (double)r.Over4), "0");
         Line("frames > 2x median", rows.Select(r => (double)r.OverTwice), "0");
         Line("main-thread methods compiled", rows.Select(r => (double)r.Methods), "0");
@@ -35,7 +36,9 @@ public static class HitchReport
         Line("frames that compiled anything", rows.Select(r => (double)r.CompilingFrames), "0");
         Line("game build ms (before frames)", samples.Select(s => s.BuildMs), "0.0");
         Line("warm-up ms (real time)", samples.Select(s => s.WarmupMs), "0.0");
+        Line("first frame waited ms", samples.Select(s => s.WaitedMs), "0.0");
         Console.WriteLine($"  sessions: {samples[0].Summary}");
+        Console.WriteLine($"  {samples[0].WarmupSummary}");
         var digests = samples.Select(s => s.Digest).Distinct().Count();
         Console.WriteLine($"  {digests} distinct digest{(digests == 1 ? "" : "s")} over the samples");
 
@@ -62,6 +65,28 @@ public static class HitchReport
         }
     }
 
+    // The run under way with no screen over it.
+    private const string FightPhase = "InGame/InGame";
+
+    /// <summary>One line per variant: the figures to compare at a glance (medians over the samples).</summary>
+    public static void PrintTable(IEnumerable<(string Variant, List<SampleResult> Samples)> variants)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"  {"variant",-28} {"median",7} {"p95",7} {"p99",7} {"worst",8} {"fight",7} {">4ms",5} {"methods",8} {"kill",7} {"waited",7}  (ms; medians over the samples)");
+        foreach (var (variant, samples) in variants)
+        {
+            if (samples.Count == 0)
+            {
+                continue;
+            }
+
+            var rows = samples.Select(Quantiles).ToList();
+            var kills = samples.Select(s => s.FromMenu.FirstOrDefault(f => (f.Events & FrameEvent.Kill) != 0).Ms);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {variant,-28} {Median(rows.Select(r => r.Median)),7:0.000} {Median(rows.Select(r => r.P95)),7:0.000} {Median(rows.Select(r => r.P99)),7:0.00} {Median(rows.Select(r => r.Worst)),8:0.0} {Median(rows.Select(r => r.WorstFight)),7:0.00} {Median(rows.Select(r => (double)r.Over4)),5:0} {Median(rows.Select(r => (double)r.Methods)),8:0} {Median(kills),7:0.00} {Median(samples.Select(s => s.WaitedMs)),7:0}"));
+        }
+    }
+
     private static string Describe(FrameEvent events) =>
         events == FrameEvent.None ? "(no event: a plain frame)" : events.ToString();
 
@@ -84,7 +109,7 @@ public static class HitchReport
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
-    private sealed record Row(int Frames, double Median, double P95, double P99, double Worst, int Over4, int OverTwice, long Methods, double CompileMs, int CompilingFrames);
+    private sealed record Row(int Frames, double Median, double P95, double P99, double Worst, double WorstFight, int Over4, int OverTwice, long Methods, double CompileMs, int CompilingFrames);
 
     private static Row Quantiles(SampleResult sample)
     {
@@ -98,6 +123,7 @@ public static class HitchReport
             At(0.95),
             At(0.99),
             sorted.Length == 0 ? 0 : sorted[^1],
+            frames.Where(f => f.Phase == FightPhase).Select(f => f.Ms).DefaultIfEmpty(0).Max(),
             frames.Count(f => f.Ms > 4),
             frames.Count(f => f.Ms > 2 * median),
             frames.Sum(f => (long)f.MethodsCompiled),

@@ -8,6 +8,7 @@ using Beamstride.Game.Autoplay;
 using Beamstride.Game.Content;
 using Beamstride.Game.Core;
 using Beamstride.Game.Core.Run;
+using Beamstride.Game.Core.Warmup;
 
 namespace Beamstride.Bench.Hitches;
 
@@ -27,6 +28,8 @@ public sealed class HitchSampleRun : IBenchmark
     {
         var options = SampleOptions.Parse(args);
         var startWatch = Stopwatch.StartNew();
+        var warmupOptions = new WarmupOptions();
+        var early = SampleWarmup.BeforeBuild(options.Warmup, warmupOptions);
         var scene = new Scene(new SceneOptions { Seed = options.Seed, Settings = new MemorySettingsStore() });
         var host = new HeadlessHost(scene);
         GameScene.Build(scene);
@@ -36,7 +39,9 @@ public sealed class HitchSampleRun : IBenchmark
         host.BeforeFrame += _ => player.Act();
         var buildMs = startWatch.Elapsed.TotalMilliseconds;
 
-        var warmup = SampleWarmup.Begin(options.Warmup);
+        var warmupWatch = Stopwatch.StartNew();
+        var warmup = early.BeforeFrames(options.Warmup, warmupOptions);
+        var waitedMs = warmupWatch.Elapsed.TotalMilliseconds;
         scene.Start();
 
         var events = new FrameEvents(scene);
@@ -64,9 +69,11 @@ public sealed class HitchSampleRun : IBenchmark
         }
 
         host.End();
-        var warmupMs = warmup.Finish();
+        var report = warmup.Finish();
+        var warmupMs = report?.Elapsed.TotalMilliseconds ?? 0;
         using var file = new StreamWriter(options.OutPath);
-        file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# build {buildMs:0.0} ms; warm-up {warmupMs:0.0} ms; runs {runs.RunsEnded}; wins {runs.Wins}; kills {runs.Kills}; exceptions {scene.ExceptionCount}; digest {digest.Value:x16}; gc {GCSettings.IsServerGC}"));
+        file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# build {buildMs:0.0} ms; warm-up {warmupMs:0.0} ms; waited {waitedMs:0.0} ms; runs {runs.RunsEnded}; wins {runs.Wins}; kills {runs.Kills}; exceptions {scene.ExceptionCount}; digest {digest.Value:x16}; gc {GCSettings.IsServerGC}"));
+        file.WriteLine($"# {report?.ToString() ?? "no warm-up"}");
         foreach (var frame in frames)
         {
             file.WriteLine(frame.ToLine());

@@ -8,11 +8,17 @@ public enum WarmupMode
     /// <summary>No warm-up: the session as it plays today.</summary>
     None,
 
-    /// <summary>Started as the game is built and left to run beside the frames (as the window would).</summary>
+    /// <summary>Started once the game is built and left to run beside the frames (as the window would).</summary>
     Background,
 
-    /// <summary>Started as the game is built and waited for before the first frame.</summary>
+    /// <summary>Started once the game is built and waited for before the first frame.</summary>
     Wait,
+
+    /// <summary>Started before the game is built, so that the two builds overlap, and left to run beside the frames.</summary>
+    Early,
+
+    /// <summary>Started before the game is built and waited for before the first frame.</summary>
+    EarlyWait,
 }
 
 /// <summary>The command line of one sample.</summary>

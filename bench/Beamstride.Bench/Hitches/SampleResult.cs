@@ -14,6 +14,11 @@ public sealed partial class SampleResult
 
     public required string Summary { get; init; }
 
+    /// <summary>How long the first frame waited for the warm-up.</summary>
+    public required double WaitedMs { get; init; }
+
+    public required string WarmupSummary { get; init; }
+
     public required string Digest { get; init; }
 
     /// <summary>The frames from the first that ended with the menu shown, as the summary measures them.</summary>
@@ -29,8 +34,10 @@ public sealed partial class SampleResult
             BuildMs = Figure("build"),
             WarmupMs = Figure("warm-up"),
             Summary = head.TrimStart('#', ' '),
+            WaitedMs = Figure("waited"),
+            WarmupSummary = lines[1].TrimStart('#', ' '),
             Digest = DigestPattern().Match(head).Groups[1].Value,
-            Frames = lines.Skip(1).Where(l => l.Length > 0).Select(FrameSample.Parse).ToList(),
+            Frames = lines.Skip(2).Where(l => l.Length > 0).Select(FrameSample.Parse).ToList(),
         };
     }
 

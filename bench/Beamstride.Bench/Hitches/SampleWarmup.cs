@@ -1,18 +1,30 @@
-using System.Diagnostics;
+using Beamstride.Game.Core.Warmup;
 
 namespace Beamstride.Bench.Hitches;
 
 /// <summary>The warm-up as a sample asks for it: none, beside the frames, or waited for before them.</summary>
 public sealed class SampleWarmup
 {
-    private readonly Stopwatch _watch = Stopwatch.StartNew();
+    private readonly GameWarmup? _warmup;
 
-    private SampleWarmup()
+    private SampleWarmup(GameWarmup? warmup) => _warmup = warmup;
+
+    /// <summary>Before the game's build: starts the warm-up when the mode starts it early.</summary>
+    public static SampleWarmup BeforeBuild(WarmupMode mode, WarmupOptions options) =>
+        new(mode is WarmupMode.Early or WarmupMode.EarlyWait ? GameWarmup.Start(options) : null);
+
+    /// <summary>After the game's build, before its first frame: starts the warm-up or waits for it as the mode asks.</summary>
+    public SampleWarmup BeforeFrames(WarmupMode mode, WarmupOptions options)
     {
+        var warmup = _warmup ?? (mode is WarmupMode.Background or WarmupMode.Wait ? GameWarmup.Start(options) : null);
+        if (mode is WarmupMode.Wait or WarmupMode.EarlyWait)
+        {
+            warmup!.Completion.Wait();
+        }
+
+        return new SampleWarmup(warmup);
     }
 
-    public static SampleWarmup Begin(WarmupMode mode) => new();
-
-    /// <summary>Waits for the warm-up to end; how long it ran, in milliseconds of real time.</summary>
-    public double Finish() => 0;
+    /// <summary>Waits for the warm-up to end and returns its report (null when there was none).</summary>
+    public WarmupReport? Finish() => _warmup?.Completion.Result;
 }
