@@ -24,6 +24,7 @@ public sealed class HitchBenchmark : IBenchmark
         var modes = new List<WarmupMode> { WarmupMode.None };
         var env = new List<(string Key, string Value)>();
         var variants = new List<Variant>();
+        var jitLog = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
@@ -38,6 +39,9 @@ public sealed class HitchBenchmark : IBenchmark
                 case "--warmup":
                     var mode = Next();
                     modes = mode == "all" ? [.. Enum.GetValues<WarmupMode>()] : [.. mode.Split(',').Select(m => Enum.Parse<WarmupMode>(m, ignoreCase: true))];
+                    break;
+                case "--jit-log":
+                    jitLog = true;
                     break;
                 case "--variant":
                     variants.Add(Variant.Parse(Next()));
@@ -68,7 +72,7 @@ public sealed class HitchBenchmark : IBenchmark
             foreach (var variant in variants)
             {
                 var file = Path.Combine(folder, $"{variant.Name}-{s}.csv");
-                var options = new SampleOptions(seed, runs, file, variant.Mode);
+                var options = new SampleOptions(seed, runs, file, variant.Mode, jitLog);
                 if (RunChild(options, variant.Environment) is { } problem)
                 {
                     Console.WriteLine($"  sample {s} ({variant.Name}) failed: {problem}");
@@ -85,6 +89,12 @@ public sealed class HitchBenchmark : IBenchmark
         }
 
         HitchReport.PrintTable(variants.Select(v => (v.Name, results[v.Name])));
+
+        if (jitLog)
+        {
+            Console.WriteLine($"The methods compiled in each slow frame are in {folder}/*.jit (frame, tier, method).");
+            return;
+        }
 
         Directory.Delete(folder, recursive: true);
     }

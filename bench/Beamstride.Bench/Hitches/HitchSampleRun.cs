@@ -27,6 +27,9 @@ public sealed class HitchSampleRun : IBenchmark
     public void Run(string[] args)
     {
         var options = SampleOptions.Parse(args);
+        using var jit = options.JitLog ? new JitEventLog() : null;
+        var mainThread = JitEventLog.CurrentOsThreadId();
+        var frameSpans = new List<(DateTime Start, DateTime End)>();
         var startWatch = Stopwatch.StartNew();
         var warmupOptions = new WarmupOptions();
         var early = SampleWarmup.BeforeBuild(options.Warmup, warmupOptions);
@@ -53,9 +56,15 @@ public sealed class HitchSampleRun : IBenchmark
             var methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             var compile = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             var collections = GC.CollectionCount(0);
+            var began = DateTime.UtcNow;
             watch.Restart();
             host.Step();
             watch.Stop();
+            if (jit is not null)
+            {
+                frameSpans.Add((began, DateTime.UtcNow));
+            }
+
             var what = events.AfterFrame();
             frames.Add(new FrameSample(
                 host.Statistics.Frames,
@@ -77,6 +86,33 @@ public sealed class HitchSampleRun : IBenchmark
         foreach (var frame in frames)
         {
             file.WriteLine(frame.ToLine());
+        }
+
+        if (jit is not null)
+        {
+            WriteJitLog(options.OutPath + ".jit", jit, mainThread, frames, frameSpans);
+        }
+    }
+
+    /// <summary>For every frame that compiled for more than a millisecond, the methods the main thread compiled in it.</summary>
+    private static void WriteJitLog(string path, JitEventLog jit, long mainThread, List<FrameSample> frames, List<(DateTime Start, DateTime End)> spans)
+    {
+        // The runtime hands its events over a little later, on a thread of its own.
+        Thread.Sleep(1500);
+        var compiled = jit.Snapshot().Where(c => c.ThreadId == mainThread).OrderBy(c => c.Finished).ToList();
+        using var file = new StreamWriter(path);
+        for (var i = 0; i < frames.Count; i++)
+        {
+            if (frames[i].CompileMs < 1)
+            {
+                continue;
+            }
+
+            var (start, end) = spans[i];
+            foreach (var c in compiled.Where(c => c.Finished >= start && c.Finished <= end))
+            {
+                file.WriteLine($"{frames[i].Frame}\t{c.Tier}\t{c.Name}");
+            }
         }
     }
 

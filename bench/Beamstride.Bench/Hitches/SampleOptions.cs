@@ -22,7 +22,7 @@ public enum WarmupMode
 }
 
 /// <summary>The command line of one sample.</summary>
-public sealed record SampleOptions(int Seed, int Runs, string OutPath, WarmupMode Warmup)
+public sealed record SampleOptions(int Seed, int Runs, string OutPath, WarmupMode Warmup, bool JitLog = false)
 {
     public static SampleOptions Parse(string[] args)
     {
@@ -30,6 +30,7 @@ public sealed record SampleOptions(int Seed, int Runs, string OutPath, WarmupMod
         var runs = 2;
         string? outPath = null;
         var warmup = WarmupMode.None;
+        var jitLog = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
@@ -47,14 +48,17 @@ public sealed record SampleOptions(int Seed, int Runs, string OutPath, WarmupMod
                 case "--warmup":
                     warmup = Enum.Parse<WarmupMode>(Next(), ignoreCase: true);
                     break;
+                case "--jit-log":
+                    jitLog = true;
+                    break;
                 default:
                     throw new FormatException($"unknown option {args[i]}");
             }
         }
 
-        return new SampleOptions(seed, runs, outPath ?? throw new FormatException("--out FILE is needed"), warmup);
+        return new SampleOptions(seed, runs, outPath ?? throw new FormatException("--out FILE is needed"), warmup, jitLog);
     }
 
     public string[] ToArgs() =>
-        ["--seed", Seed.ToString(CultureInfo.InvariantCulture), "--runs", Runs.ToString(CultureInfo.InvariantCulture), "--out", OutPath, "--warmup", Warmup.ToString().ToLowerInvariant()];
+        ["--seed", Seed.ToString(CultureInfo.InvariantCulture), "--runs", Runs.ToString(CultureInfo.InvariantCulture), "--out", OutPath, "--warmup", Warmup.ToString().ToLowerInvariant(), .. (JitLog ? new[] { "--jit-log" } : [])];
 }

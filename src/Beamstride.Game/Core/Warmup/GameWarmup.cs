@@ -60,7 +60,7 @@ public sealed class GameWarmup : IDisposable
 
             if (_options.PlayScript && !_stop)
             {
-                using var session = new WarmupSession(_options.Seed, report, StopRequested);
+                using var session = new WarmupSession(_options.Seed, report, StopRequested, _options.SceneBuilt);
                 session.Play();
             }
 

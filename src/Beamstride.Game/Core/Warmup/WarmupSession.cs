@@ -43,7 +43,7 @@ internal sealed class WarmupSession : IDisposable
     private readonly WarmupReport _report;
     private readonly Func<bool> _stopRequested;
 
-    public WarmupSession(int seed, WarmupReport report, Func<bool> stopRequested)
+    public WarmupSession(int seed, WarmupReport report, Func<bool> stopRequested, Action<Scene>? built = null)
     {
         _report = report;
         _stopRequested = stopRequested;
@@ -55,6 +55,7 @@ internal sealed class WarmupSession : IDisposable
         _player = new AutoPlayer(_scene);
         _host.BeforeFrame += _ => _player.Act();
         _scene.Start();
+        built?.Invoke(_scene);
         report.Timed("build", 0, watch.Elapsed);
     }
 
