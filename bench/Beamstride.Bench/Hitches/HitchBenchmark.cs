@@ -14,7 +14,7 @@ public sealed class HitchBenchmark : IBenchmark
 {
     public string Name => "hitches";
 
-    public string Description => "worst frames of cold sessions, each sample a fresh process [samples] [--seed S] [--runs N] [--warmup MODE[,MODE]|all] [--env K=V] [--variant NAME:MODE[:K=V,K=V]]";
+    public string Description => "worst frames of cold sessions, each sample a fresh process [samples] [--seed S] [--runs N] [--warmup MODE[,MODE]|all] [--env K=V] [--variant NAME:MODE[:K=V,K=V]] [--window FRAMES] [--jit-log]";
 
     public void Run(string[] args)
     {
@@ -25,6 +25,7 @@ public sealed class HitchBenchmark : IBenchmark
         var env = new List<(string Key, string Value)>();
         var variants = new List<Variant>();
         var jitLog = false;
+        int? windowFrames = null;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
@@ -42,6 +43,9 @@ public sealed class HitchBenchmark : IBenchmark
                     break;
                 case "--jit-log":
                     jitLog = true;
+                    break;
+                case "--window":
+                    windowFrames = int.Parse(Next(), CultureInfo.InvariantCulture);
                     break;
                 case "--variant":
                     variants.Add(Variant.Parse(Next()));
@@ -63,7 +67,9 @@ public sealed class HitchBenchmark : IBenchmark
 
         var folder = Path.Combine(Path.GetTempPath(), $"beamstride-hitches-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
-        Console.WriteLine($"{samples} samples per variant, seed {seed}, {runs} level runs each");
+        Console.WriteLine(windowFrames is { } w
+            ? $"{samples} samples per variant, seed {seed}, in a 540x960 window for {w} frames each (frame times are whole frames, paced at 60 Hz)"
+            : $"{samples} samples per variant, seed {seed}, {runs} level runs each");
 
         // Variants take turns sample by sample, so that a machine busy for a while weighs on all alike.
         var results = variants.ToDictionary(v => v.Name, _ => new List<SampleResult>());
@@ -72,7 +78,7 @@ public sealed class HitchBenchmark : IBenchmark
             foreach (var variant in variants)
             {
                 var file = Path.Combine(folder, $"{variant.Name}-{s}.csv");
-                var options = new SampleOptions(seed, runs, file, variant.Mode, jitLog);
+                var options = new SampleOptions(seed, runs, file, variant.Mode, jitLog, windowFrames);
                 if (RunChild(options, variant.Environment) is { } problem)
                 {
                     Console.WriteLine($"  sample {s} ({variant.Name}) failed: {problem}");

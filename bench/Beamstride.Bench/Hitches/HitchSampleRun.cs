@@ -27,6 +27,12 @@ public sealed class HitchSampleRun : IBenchmark
     public void Run(string[] args)
     {
         var options = SampleOptions.Parse(args);
+        if (options.WindowFrames is { } windowFrames)
+        {
+            WindowSampleRun.Run(options, windowFrames);
+            return;
+        }
+
         using var jit = options.JitLog ? new JitEventLog() : null;
         var mainThread = JitEventLog.CurrentOsThreadId();
         var frameSpans = new List<(DateTime Start, DateTime End)>();

@@ -22,7 +22,7 @@ public enum WarmupMode
 }
 
 /// <summary>The command line of one sample.</summary>
-public sealed record SampleOptions(int Seed, int Runs, string OutPath, WarmupMode Warmup, bool JitLog = false)
+public sealed record SampleOptions(int Seed, int Runs, string OutPath, WarmupMode Warmup, bool JitLog = false, int? WindowFrames = null)
 {
     public static SampleOptions Parse(string[] args)
     {
@@ -31,6 +31,7 @@ public sealed record SampleOptions(int Seed, int Runs, string OutPath, WarmupMod
         string? outPath = null;
         var warmup = WarmupMode.None;
         var jitLog = false;
+        int? windowFrames = null;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
@@ -48,6 +49,9 @@ public sealed record SampleOptions(int Seed, int Runs, string OutPath, WarmupMod
                 case "--warmup":
                     warmup = Enum.Parse<WarmupMode>(Next(), ignoreCase: true);
                     break;
+                case "--window":
+                    windowFrames = int.Parse(Next(), CultureInfo.InvariantCulture);
+                    break;
                 case "--jit-log":
                     jitLog = true;
                     break;
@@ -56,9 +60,9 @@ public sealed record SampleOptions(int Seed, int Runs, string OutPath, WarmupMod
             }
         }
 
-        return new SampleOptions(seed, runs, outPath ?? throw new FormatException("--out FILE is needed"), warmup, jitLog);
+        return new SampleOptions(seed, runs, outPath ?? throw new FormatException("--out FILE is needed"), warmup, jitLog, windowFrames);
     }
 
     public string[] ToArgs() =>
-        ["--seed", Seed.ToString(CultureInfo.InvariantCulture), "--runs", Runs.ToString(CultureInfo.InvariantCulture), "--out", OutPath, "--warmup", Warmup.ToString().ToLowerInvariant(), .. (JitLog ? new[] { "--jit-log" } : [])];
+        ["--seed", Seed.ToString(CultureInfo.InvariantCulture), "--runs", Runs.ToString(CultureInfo.InvariantCulture), "--out", OutPath, "--warmup", Warmup.ToString().ToLowerInvariant(), .. (JitLog ? new[] { "--jit-log" } : []), .. (WindowFrames is { } w ? new[] { "--window", w.ToString(CultureInfo.InvariantCulture) } : [])];
 }

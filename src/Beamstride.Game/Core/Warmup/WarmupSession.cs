@@ -5,6 +5,7 @@ using Beamstride.Engine.Slicing;
 using Beamstride.Game.Autoplay;
 using Beamstride.Game.Content;
 using Beamstride.Game.Enemies;
+using Beamstride.Game.Shop;
 using Beamstride.Game.UI;
 
 namespace Beamstride.Game.Core.Warmup;
@@ -33,6 +34,7 @@ internal sealed class WarmupSession : IDisposable
     private const int BossFrames = 45;
     private const int EndScreenFrames = 60 * 40;
     private const int LostRunFrames = 60;
+    private const int ShopFrames = 40;
 
     // Enough to end any boss at once, with room for a critical hit without overflowing.
     private const int FinishingBlow = 1_000_000;
@@ -62,6 +64,8 @@ internal sealed class WarmupSession : IDisposable
     private GameplayManager Gameplay => RootManager.Of(_scene).gameplayManager;
 
     private GUIManager Gui => RootManager.Of(_scene).uiManager;
+
+    private ShopManager Shop => RootManager.Of(_scene).shopManager;
 
     /// <summary>Plays the stages in order; stops between frames when asked to.</summary>
     public void Play()
@@ -113,6 +117,26 @@ internal sealed class WarmupSession : IDisposable
         }
 
         WaitFor("lose screen to the next level", EndScreenFrames, () => Gameplay.gameState == GameState.MainMenu && MenuReady());
+
+        // The shop screen last: opening it paints every icon, the longest single piece of the script.
+        if (MenuReady() && !_stopRequested())
+        {
+            Shop.OpenShopScreen();
+        }
+
+        Pass("shop", ShopFrames);
+        if (Shop.activeUiController.Exists())
+        {
+            Shop.activeUiController.OpenShop(ItemType.Skin, isRefresh: false);
+        }
+
+        Pass("shop's other tab", ShopFrames);
+        if (Shop.activeUiController.Exists())
+        {
+            Shop.activeUiController.CloseShop();
+        }
+
+        Pass("shop closed", ShopFrames);
     }
 
     private bool InRun() => Gameplay.gameState == GameState.InGame;
