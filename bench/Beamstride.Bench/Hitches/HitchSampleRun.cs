@@ -37,7 +37,9 @@ public sealed class HitchSampleRun : IBenchmark
         var mainThread = JitEventLog.CurrentOsThreadId();
         var frameSpans = new List<(DateTime Start, DateTime End)>();
         var startWatch = Stopwatch.StartNew();
-        var warmupOptions = new WarmupOptions();
+        var warmupOptions = options.Warmup == WarmupMode.WaitPrepare
+            ? new WarmupOptions { PrepareAssemblies = [typeof(GameScene).Assembly, typeof(Scene).Assembly, typeof(Jitter2.World).Assembly] }
+            : new WarmupOptions();
         var early = SampleWarmup.BeforeBuild(options.Warmup, warmupOptions);
         var scene = new Scene(new SceneOptions { Seed = options.Seed, Settings = new MemorySettingsStore() });
         var host = new HeadlessHost(scene);

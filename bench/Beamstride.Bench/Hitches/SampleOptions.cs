@@ -19,6 +19,9 @@ public enum WarmupMode
 
     /// <summary>Started before the game is built and waited for before the first frame.</summary>
     EarlyWait,
+
+    /// <summary>As <see cref="Wait"/>, and the game's, the engine's and the physics library's plain methods compiled ahead after the script.</summary>
+    WaitPrepare,
 }
 
 /// <summary>The command line of one sample.</summary>

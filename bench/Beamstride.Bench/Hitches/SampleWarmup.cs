@@ -16,8 +16,8 @@ public sealed class SampleWarmup
     /// <summary>After the game's build, before its first frame: starts the warm-up or waits for it as the mode asks.</summary>
     public SampleWarmup BeforeFrames(WarmupMode mode, WarmupOptions options)
     {
-        var warmup = _warmup ?? (mode is WarmupMode.Background or WarmupMode.Wait ? GameWarmup.Start(options) : null);
-        if (mode is WarmupMode.Wait or WarmupMode.EarlyWait)
+        var warmup = _warmup ?? (mode is WarmupMode.Background or WarmupMode.Wait or WarmupMode.WaitPrepare ? GameWarmup.Start(options) : null);
+        if (mode is WarmupMode.Wait or WarmupMode.EarlyWait or WarmupMode.WaitPrepare)
         {
             warmup!.Completion.Wait();
         }
