@@ -51,6 +51,7 @@ public sealed class GameWarmup : IDisposable
     {
         var report = new WarmupReport();
         var watch = Stopwatch.StartNew();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         try
         {
             if (_options.Delay > TimeSpan.Zero)
@@ -83,6 +84,7 @@ public sealed class GameWarmup : IDisposable
         {
             report.Stopped = _stop;
             report.Elapsed = watch.Elapsed;
+            report.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             _done.TrySetResult(report);
         }
     }

@@ -38,6 +38,9 @@ public sealed class WarmupReport
     /// <summary>Methods compiled ahead by <see cref="WarmupOptions.PrepareAssemblies"/>.</summary>
     public int MethodsPrepared { get; internal set; }
 
+    /// <summary>Managed bytes the worker allocated: garbage the collector takes back once the warm-up is over.</summary>
+    public long AllocatedBytes { get; internal set; }
+
     /// <summary>Real time from the start of the worker to its end.</summary>
     public TimeSpan Elapsed { get; internal set; }
 
@@ -52,5 +55,5 @@ public sealed class WarmupReport
     internal void Timed(string stage, int frames, TimeSpan took) => _timings.Add((stage, frames, took));
 
     public override string ToString() =>
-        $"warm-up {(Stopped ? "stopped" : Failure is null ? "done" : "failed")} in {Elapsed.TotalMilliseconds:0} ms: {Frames} frames, {Kills} kills, {Slices} slices, {Bosses} bosses, {Picks} picks, {Wins} won, {Losses} lost, {MethodsPrepared} methods prepared, {Exceptions} exceptions; {string.Join(", ", _timings.Select(t => $"{t.Stage}{(_stages.Contains(t.Stage) || t.Frames == 0 ? "" : " (not reached)")} {t.Frames} frames {t.Took.TotalMilliseconds:0} ms"))}";
+        $"warm-up {(Stopped ? "stopped" : Failure is null ? "done" : "failed")} in {Elapsed.TotalMilliseconds:0} ms: {Frames} frames, {Kills} kills, {Slices} slices, {Bosses} bosses, {Picks} picks, {Wins} won, {Losses} lost, {MethodsPrepared} methods prepared, {Exceptions} exceptions, {AllocatedBytes / (1024 * 1024)} MB allocated; {string.Join(", ", _timings.Select(t => $"{t.Stage}{(_stages.Contains(t.Stage) || t.Frames == 0 ? "" : " (not reached)")} {t.Frames} frames {t.Took.TotalMilliseconds:0} ms"))}";
 }
