@@ -68,6 +68,23 @@ public class GameWarmupTests
         Assert.DoesNotContain("lose screen to the next level", report.Stages);
     }
 
+    /// <summary>The engine has native calls, abstract members and generic types; none of them may stop the rest from compiling.</summary>
+    [Theory]
+    [InlineData(typeof(Scene))]
+    [InlineData(typeof(GameplayManager))]
+    public void Compiling_an_assembly_ahead_skips_what_cannot_be_and_prepares_the_rest(Type inAssembly)
+    {
+        using var warmup = GameWarmup.Start(new WarmupOptions { PlayScript = false, PrepareAssemblies = [inAssembly.Assembly] });
+        var report = Finish(warmup);
+
+        Assert.Null(report.Failure);
+        Assert.Empty(report.Stages);
+        var plain = inAssembly.Assembly.GetTypes().Where(t => !t.ContainsGenericParameters)
+            .Sum(t => t.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly)
+                .Count(m => !m.IsAbstract && !m.ContainsGenericParameters && (m.Attributes & System.Reflection.MethodAttributes.PinvokeImpl) == 0));
+        Assert.InRange(report.MethodsPrepared, plain, int.MaxValue);
+    }
+
     [Fact]
     public void Once_finished_it_keeps_nothing_of_its_scene_alive()
     {

@@ -54,11 +54,6 @@ public sealed class GameWarmup : IDisposable
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         try
         {
-            if (_options.Delay > TimeSpan.Zero)
-            {
-                Thread.Sleep(_options.Delay);
-            }
-
             if (_options.PlayScript && !_stop)
             {
                 using var session = new WarmupSession(_options.Seed, report, StopRequested, _options.SceneBuilt);

@@ -19,7 +19,4 @@ public sealed class WarmupOptions
 
     /// <summary>Told the warm-up's scene once it is built, on the worker (tests watch it this way).</summary>
     internal Action<Beamstride.Engine.Core.Scene>? SceneBuilt { get; init; }
-
-    /// <summary>Wait this long before starting, so that the first menu frames have the machine to themselves.</summary>
-    public TimeSpan Delay { get; init; } = TimeSpan.Zero;
 }
