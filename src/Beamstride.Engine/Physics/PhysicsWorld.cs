@@ -160,10 +160,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             for (var j = 0; j < list.Count; j++)
             {
                 var c = list[j];
-                if (c.Transform.PoseVersion != c.syncedPoseVersion)
+                var ct = c.Transform;
+                if (ct.PoseVersion != c.syncedPoseVersion)
                 {
-                    c.syncedPoseVersion = c.Transform.PoseVersion;
-                    if (!ReferenceEquals(FindBody(c), rb))
+                    c.syncedPoseVersion = ct.PoseVersion;
+
+                    // A collider beside its body cannot have moved to another body; only one on a
+                    // child may have been put under a nearer one.
+                    if (!ReferenceEquals(ct, t) && !ReferenceEquals(FindBody(c), rb))
                     {
                         Queue(c);
                     }
@@ -307,12 +311,24 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             var jb = rb.body!;
             Vector3 position = jb.Position;
             Quaternion rotation = jb.Orientation;
-            if (position != rb.syncedPosition || rotation != rb.syncedRotation)
+            var moved = position != rb.syncedPosition;
+            var turned = rotation != rb.syncedRotation;
+            if (moved || turned)
             {
+                // Only what changed is written: every write marks the object's whole rig stale,
+                // and most bodies (the characters, rotation frozen) only ever slide.
                 var t = rb.Transform;
-                if (t.Parent is null)
+                if (!turned)
+                {
+                    t.Position = position;
+                }
+                else if (t.Parent is null)
                 {
                     t.SetLocalPositionAndRotation(position, rotation);
+                }
+                else if (!moved)
+                {
+                    t.Rotation = rotation;
                 }
                 else
                 {

@@ -1,0 +1,63 @@
+using Beamstride.Engine.Core;
+
+namespace Beamstride.Engine.Physics;
+
+/// <summary>
+/// The behaviours on one object whose types override a trigger or a collision callback, in the
+/// order of the object's components. Contacts go on for many steps, and an enemy carries a dozen
+/// components of which one or two listen: looking them up once saves walking all of them for every
+/// contact of every step. Whether each is running is still asked at every delivery.
+/// </summary>
+internal sealed class ContactListeners
+{
+    private readonly List<Behaviour> _triggers = new();
+    private readonly List<Behaviour> _collisions = new();
+    private GameObject? _object;
+    private int _count = -1;
+    private Component? _last;
+
+    /// <summary>The listeners of <paramref name="obj"/>, to triggers or to collisions, rebuilt when its components changed.</summary>
+    public List<Behaviour> Of(GameObject obj, bool triggers)
+    {
+        var components = obj.Components;
+        var count = components.Count;
+
+        // Components are only ever appended or taken out, so a change always shows in the count or
+        // in which component comes last.
+        var last = count == 0 ? null : components[count - 1];
+        if (!ReferenceEquals(obj, _object) || count != _count || !ReferenceEquals(last, _last))
+        {
+            Rebuild(obj, count, last);
+        }
+
+        return triggers ? _triggers : _collisions;
+    }
+
+    private void Rebuild(GameObject obj, int count, Component? last)
+    {
+        _object = obj;
+        _count = count;
+        _last = last;
+        _triggers.Clear();
+        _collisions.Clear();
+        var components = obj.Components;
+        for (var i = 0; i < count; i++)
+        {
+            if (components[i] is not Behaviour behaviour)
+            {
+                continue;
+            }
+
+            var info = behaviour.TypeInfo;
+            if (info.ListensToTriggers)
+            {
+                _triggers.Add(behaviour);
+            }
+
+            if (info.ListensToCollisions)
+            {
+                _collisions.Add(behaviour);
+            }
+        }
+    }
+}
