@@ -111,6 +111,17 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         return !trigger;
     }
 
+    /// <summary>A trigger pair found overlapping by the broad-phase filter; where and how fast is no part of a trigger's report.</summary>
+    public void TouchTrigger(Collider a, Collider b)
+    {
+        if (a.InstanceId > b.InstanceId)
+        {
+            (a, b) = (b, a);
+        }
+
+        Record(a, b, true);
+    }
+
     private void Touch(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, RigidBodyShape shapeA, RigidBodyShape shapeB)
     {
         if (a.InstanceId > b.InstanceId)
@@ -120,23 +131,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             normal = -normal;
         }
 
-        var pair = Find(a, b, trigger);
-        if (pair is null)
-        {
-            pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
-            pair.A = a;
-            pair.B = b;
-            pair.IsTrigger = trigger;
-            pair.Entered = false;
-            pair.Ended = false;
-            _active.Add(pair);
-            (a.contacts ??= new List<ContactPair>()).Add(pair);
-            (b.contacts ??= new List<ContactPair>()).Add(pair);
-        }
-
-        pair.LastSeen = _step;
-        pair.BodyA = a.body;
-        pair.BodyB = b.body;
+        var pair = Record(a, b, trigger);
         pair.Point = point;
         pair.Normal = normal;
         pair.VelocityA = shapeA.RigidBody.Velocity;
@@ -162,6 +157,29 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             pair.Ended = true;
             _ended.Add(pair);
         }
+    }
+
+    /// <summary>The pair of <paramref name="a"/> and <paramref name="b"/> (in identity order), made if new, marked as touching in this step.</summary>
+    private ContactPair Record(Collider a, Collider b, bool trigger)
+    {
+        var pair = Find(a, b, trigger);
+        if (pair is null)
+        {
+            pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
+            pair.A = a;
+            pair.B = b;
+            pair.IsTrigger = trigger;
+            pair.Entered = false;
+            pair.Ended = false;
+            _active.Add(pair);
+            (a.contacts ??= new List<ContactPair>()).Add(pair);
+            (b.contacts ??= new List<ContactPair>()).Add(pair);
+        }
+
+        pair.LastSeen = _step;
+        pair.BodyA = a.body;
+        pair.BodyB = b.body;
+        return pair;
     }
 
     /// <summary>

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<Rigidbody> _massDirty = new();
     private readonly List<Collider> _scratch = new();
     private readonly uint[] _ignoredLayers = new uint[32];
-    private readonly LayerFilter _layerFilter;
+    private readonly PairFilter _pairFilter;
     private float _stepDelta;
 
     public PhysicsWorld(Scene scene)
@@ -40,13 +40,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         Scene = scene;
         _stepDelta = scene.Clock.FixedDeltaTime;
         _contacts = new ContactTracker(scene);
-        _layerFilter = new LayerFilter(_ignoredLayers);
+        _pairFilter = new PairFilter(_ignoredLayers, _contacts);
         _jitter = new World
         {
             // Sleeping bodies stop being tested, which would silence the stay callbacks of resting
             // contacts; the game's bodies are few and nearly always moving anyway.
             AllowDeactivation = false,
             NarrowPhaseFilter = _contacts,
+            BroadPhaseFilter = _pairFilter,
 
             // Jitter meets touching pairs in the order of its pair hash set, whose slots follow the
             // runtime's per-process random hash seed; its regular solver works through the contacts
@@ -105,8 +106,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             any |= row != 0;
         }
 
-        // Without ignored layers the broad phase runs unfiltered, as cheap as Jitter alone.
-        _jitter.BroadPhaseFilter = any ? _layerFilter : null;
+        _pairFilter.AnyIgnored = any;
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_ignoredLayers[layerA & 31] & (1u << (layerB & 31))) != 0;
@@ -695,20 +695,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             // A sliver of a shape can give an inertia too thin to invert; a solid lump will do.
             var lump = JSymmetricMatrix.Identity * rb.Mass;
             jb.SetMassInertia(in lump, rb.Mass, false);
-        }
-    }
-
-    /// <summary>Skips shape pairs on layers told to ignore each other, before Jitter tests them.</summary>
-    private sealed class LayerFilter(uint[] ignored) : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
-            {
-                return true;
-            }
-
-            return (ignored[a.Owner.GameObject.Layer & 31] & (1u << (b.Owner.GameObject.Layer & 31))) == 0;
         }
     }
 }
