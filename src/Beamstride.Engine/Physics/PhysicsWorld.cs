@@ -233,7 +233,21 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
         if (rotation != rb.syncedRotation)
         {
-            jb.Orientation = rotation;
+            if ((rb.Constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation)
+            {
+                // Physics never turns this body, so its orientation is only the facing the game
+                // gives it (characters turning to their target a little every frame). Jitter's
+                // setter would treat each turn as a teleport: drop the body's saved contacts and
+                // file it again in the broad phase, every step. Written straight into the body's
+                // data it is a turn like one Jitter integrates itself, the contacts carried on.
+                ref var data = ref jb.Data;
+                data.Orientation = rotation;
+            }
+            else
+            {
+                jb.Orientation = rotation;
+            }
+
             rb.syncedRotation = rotation;
         }
 
