@@ -10,8 +10,13 @@ namespace Beamstride.Engine.Physics;
 /// </summary>
 internal sealed class ContactListeners
 {
-    private readonly List<Behaviour> _triggers = new();
-    private readonly List<Behaviour> _collisions = new();
+    // Never added to: what an object without listeners of a kind hands out.
+    private static readonly List<Behaviour> None = new();
+
+    // Made when the object first has a listener of the kind; most colliders (ground, coins, zones)
+    // have none on one side or both.
+    private List<Behaviour>? _triggers;
+    private List<Behaviour>? _collisions;
     private GameObject? _object;
     private int _count = -1;
     private Component? _last;
@@ -30,7 +35,7 @@ internal sealed class ContactListeners
             Rebuild(obj, count, last);
         }
 
-        return triggers ? _triggers : _collisions;
+        return (triggers ? _triggers : _collisions) ?? None;
     }
 
     private void Rebuild(GameObject obj, int count, Component? last)
@@ -38,8 +43,8 @@ internal sealed class ContactListeners
         _object = obj;
         _count = count;
         _last = last;
-        _triggers.Clear();
-        _collisions.Clear();
+        _triggers?.Clear();
+        _collisions?.Clear();
         var components = obj.Components;
         for (var i = 0; i < count; i++)
         {
@@ -51,12 +56,12 @@ internal sealed class ContactListeners
             var info = behaviour.TypeInfo;
             if (info.ListensToTriggers)
             {
-                _triggers.Add(behaviour);
+                (_triggers ??= new List<Behaviour>()).Add(behaviour);
             }
 
             if (info.ListensToCollisions)
             {
-                _collisions.Add(behaviour);
+                (_collisions ??= new List<Behaviour>()).Add(behaviour);
             }
         }
     }
