@@ -57,7 +57,7 @@ public abstract class Collider : Behaviour
     internal List<ContactPair>? contacts;
 
     /// <summary>The behaviours on this collider's object that hear contacts, kept between steps.</summary>
-    internal ContactListeners? listeners;
+    internal ContactListeners listeners;
 
     [NonSerialized]
     private RigidBodyShape? _primitive;

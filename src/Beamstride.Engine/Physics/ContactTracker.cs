@@ -305,11 +305,11 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     private void SendSide(Collider self, Rigidbody? selfBody, Collider other, Collision? collision, ContactPhase phase)
     {
         var obj = self.GameObject;
-        Send((self.listeners ??= new ContactListeners()).Of(obj, collision is null), other, collision, phase);
+        Send(self.listeners.Of(obj, collision is null), other, collision, phase);
         var bodyObject = selfBody?.GameObject;
         if (bodyObject is not null && !ReferenceEquals(bodyObject, obj))
         {
-            Send((selfBody!.listeners ??= new ContactListeners()).Of(bodyObject, collision is null), other, collision, phase);
+            Send(selfBody!.listeners.Of(bodyObject, collision is null), other, collision, phase);
         }
     }
 
