@@ -56,6 +56,9 @@ public abstract class Collider : Behaviour
     [NonSerialized]
     internal List<ContactPair>? contacts;
 
+    /// <summary>The behaviours on this collider's object that hear contacts, kept between steps.</summary>
+    internal ContactListeners listeners;
+
     [NonSerialized]
     private RigidBodyShape? _primitive;
 

@@ -39,8 +39,6 @@ internal sealed class ContactPair
     public Collision? ForB;
 }
 
-internal readonly record struct PairKey(int A, int B, bool Trigger);
-
 /// <summary>
 /// Listens to Jitter's narrow phase for touching shape pairs, keeps them as collider pairs across
 /// steps, and after each step tells both sides whether a contact began, continues or ended.
@@ -49,7 +47,6 @@ internal readonly record struct PairKey(int A, int B, bool Trigger);
 internal sealed class ContactTracker : INarrowPhaseFilter
 {
     private readonly Scene _scene;
-    private readonly Dictionary<PairKey, ContactPair> _byKey = new();
     private readonly List<ContactPair> _active = new();
     private readonly List<ContactPair> _ended = new();
     private readonly List<ContactPair> _release = new();
@@ -114,6 +111,17 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         return !trigger;
     }
 
+    /// <summary>A trigger pair found overlapping by the broad-phase filter; where and how fast is no part of a trigger's report.</summary>
+    public void TouchTrigger(Collider a, Collider b)
+    {
+        if (a.InstanceId > b.InstanceId)
+        {
+            (a, b) = (b, a);
+        }
+
+        Record(a, b, true);
+    }
+
     private void Touch(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, RigidBodyShape shapeA, RigidBodyShape shapeB)
     {
         if (a.InstanceId > b.InstanceId)
@@ -123,24 +131,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             normal = -normal;
         }
 
-        var key = new PairKey(a.InstanceId, b.InstanceId, trigger);
-        if (!_byKey.TryGetValue(key, out var pair))
-        {
-            pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
-            pair.A = a;
-            pair.B = b;
-            pair.IsTrigger = trigger;
-            pair.Entered = false;
-            pair.Ended = false;
-            _byKey.Add(key, pair);
-            _active.Add(pair);
-            (a.contacts ??= new List<ContactPair>()).Add(pair);
-            (b.contacts ??= new List<ContactPair>()).Add(pair);
-        }
-
-        pair.LastSeen = _step;
-        pair.BodyA = a.body;
-        pair.BodyB = b.body;
+        var pair = Record(a, b, trigger);
         pair.Point = point;
         pair.Normal = normal;
         pair.VelocityA = shapeA.RigidBody.Velocity;
@@ -168,9 +159,58 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         }
     }
 
-    private void Unlink(ContactPair pair)
+    /// <summary>The pair of <paramref name="a"/> and <paramref name="b"/> (in identity order), made if new, marked as touching in this step.</summary>
+    private ContactPair Record(Collider a, Collider b, bool trigger)
     {
-        _byKey.Remove(new PairKey(pair.A.InstanceId, pair.B.InstanceId, pair.IsTrigger));
+        var pair = Find(a, b, trigger);
+        if (pair is null)
+        {
+            pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
+            pair.A = a;
+            pair.B = b;
+            pair.IsTrigger = trigger;
+            pair.Entered = false;
+            pair.Ended = false;
+            _active.Add(pair);
+            (a.contacts ??= new List<ContactPair>()).Add(pair);
+            (b.contacts ??= new List<ContactPair>()).Add(pair);
+        }
+
+        pair.LastSeen = _step;
+        pair.BodyA = a.body;
+        pair.BodyB = b.body;
+        return pair;
+    }
+
+    /// <summary>
+    /// The pair already touching, from the shorter of the two colliders' own lists: a collider
+    /// touches a handful of others at most, except the ground, so this beats hashing a key for
+    /// every contact Jitter reports.
+    /// </summary>
+    private static ContactPair? Find(Collider a, Collider b, bool trigger)
+    {
+        var listA = a.contacts;
+        var listB = b.contacts;
+        if (listA is null || listB is null || listA.Count == 0 || listB.Count == 0)
+        {
+            return null;
+        }
+
+        var list = listA.Count <= listB.Count ? listA : listB;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var pair = list[i];
+            if (ReferenceEquals(pair.A, a) && ReferenceEquals(pair.B, b) && pair.IsTrigger == trigger)
+            {
+                return pair;
+            }
+        }
+
+        return null;
+    }
+
+    private static void Unlink(ContactPair pair)
+    {
         pair.A.contacts?.Remove(pair);
         pair.B.contacts?.Remove(pair);
     }
@@ -265,26 +305,20 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     private void SendSide(Collider self, Rigidbody? selfBody, Collider other, Collision? collision, ContactPhase phase)
     {
         var obj = self.GameObject;
-        Send(obj, other, collision, phase);
+        Send(self.listeners.Of(obj, collision is null), other, collision, phase);
         var bodyObject = selfBody?.GameObject;
         if (bodyObject is not null && !ReferenceEquals(bodyObject, obj))
         {
-            Send(bodyObject, other, collision, phase);
+            Send(selfBody!.listeners.Of(bodyObject, collision is null), other, collision, phase);
         }
     }
 
-    private void Send(GameObject obj, Collider other, Collision? collision, ContactPhase phase)
+    private void Send(List<Behaviour> listeners, Collider other, Collision? collision, ContactPhase phase)
     {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < listeners.Count; i++)
         {
-            if (components[i] is not Behaviour behaviour || !behaviour.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            var listens = collision is null ? behaviour.TypeInfo.ListensToTriggers : behaviour.TypeInfo.ListensToCollisions;
-            if (!listens)
+            var behaviour = listeners[i];
+            if (!behaviour.IsActiveAndEnabled)
             {
                 continue;
             }

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<Rigidbody> _massDirty = new();
     private readonly List<Collider> _scratch = new();
     private readonly uint[] _ignoredLayers = new uint[32];
-    private readonly LayerFilter _layerFilter;
+    private readonly PairFilter _pairFilter;
     private float _stepDelta;
 
     public PhysicsWorld(Scene scene)
@@ -40,13 +40,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         Scene = scene;
         _stepDelta = scene.Clock.FixedDeltaTime;
         _contacts = new ContactTracker(scene);
-        _layerFilter = new LayerFilter(_ignoredLayers);
+        _pairFilter = new PairFilter(_ignoredLayers, _contacts);
         _jitter = new World
         {
             // Sleeping bodies stop being tested, which would silence the stay callbacks of resting
             // contacts; the game's bodies are few and nearly always moving anyway.
             AllowDeactivation = false,
             NarrowPhaseFilter = _contacts,
+            BroadPhaseFilter = _pairFilter,
 
             // Jitter meets touching pairs in the order of its pair hash set, whose slots follow the
             // runtime's per-process random hash seed; its regular solver works through the contacts
@@ -105,8 +106,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             any |= row != 0;
         }
 
-        // Without ignored layers the broad phase runs unfiltered, as cheap as Jitter alone.
-        _jitter.BroadPhaseFilter = any ? _layerFilter : null;
+        _pairFilter.AnyIgnored = any;
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_ignoredLayers[layerA & 31] & (1u << (layerB & 31))) != 0;
@@ -160,10 +160,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             for (var j = 0; j < list.Count; j++)
             {
                 var c = list[j];
-                if (c.Transform.PoseVersion != c.syncedPoseVersion)
+                var ct = c.Transform;
+                if (ct.PoseVersion != c.syncedPoseVersion)
                 {
-                    c.syncedPoseVersion = c.Transform.PoseVersion;
-                    if (!ReferenceEquals(FindBody(c), rb))
+                    c.syncedPoseVersion = ct.PoseVersion;
+
+                    // A collider beside its body cannot have moved to another body; only one on a
+                    // child may have been put under a nearer one.
+                    if (!ReferenceEquals(ct, t) && !ReferenceEquals(FindBody(c), rb))
                     {
                         Queue(c);
                     }
@@ -229,7 +233,21 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
         if (rotation != rb.syncedRotation)
         {
-            jb.Orientation = rotation;
+            if ((rb.Constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation)
+            {
+                // Physics never turns this body, so its orientation is only the facing the game
+                // gives it (characters turning to their target a little every frame). Jitter's
+                // setter would treat each turn as a teleport: drop the body's saved contacts and
+                // file it again in the broad phase, every step. Written straight into the body's
+                // data it is a turn like one Jitter integrates itself, the contacts carried on.
+                ref var data = ref jb.Data;
+                data.Orientation = rotation;
+            }
+            else
+            {
+                jb.Orientation = rotation;
+            }
+
             rb.syncedRotation = rotation;
         }
 
@@ -307,12 +325,24 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             var jb = rb.body!;
             Vector3 position = jb.Position;
             Quaternion rotation = jb.Orientation;
-            if (position != rb.syncedPosition || rotation != rb.syncedRotation)
+            var moved = position != rb.syncedPosition;
+            var turned = rotation != rb.syncedRotation;
+            if (moved || turned)
             {
+                // Only what changed is written: every write marks the object's whole rig stale,
+                // and most bodies (the characters, rotation frozen) only ever slide.
                 var t = rb.Transform;
-                if (t.Parent is null)
+                if (!turned)
+                {
+                    t.Position = position;
+                }
+                else if (t.Parent is null)
                 {
                     t.SetLocalPositionAndRotation(position, rotation);
+                }
+                else if (!moved)
+                {
+                    t.Rotation = rotation;
                 }
                 else
                 {
@@ -679,20 +709,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             // A sliver of a shape can give an inertia too thin to invert; a solid lump will do.
             var lump = JSymmetricMatrix.Identity * rb.Mass;
             jb.SetMassInertia(in lump, rb.Mass, false);
-        }
-    }
-
-    /// <summary>Skips shape pairs on layers told to ignore each other, before Jitter tests them.</summary>
-    private sealed class LayerFilter(uint[] ignored) : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
-            {
-                return true;
-            }
-
-            return (ignored[a.Owner.GameObject.Layer & 31] & (1u << (b.Owner.GameObject.Layer & 31))) == 0;
         }
     }
 }

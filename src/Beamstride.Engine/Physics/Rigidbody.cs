@@ -80,6 +80,9 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized]
     internal readonly List<Collider> colliders = new();
 
+    /// <summary>The behaviours on the body's object that hear its child colliders' contacts, kept between steps.</summary>
+    internal ContactListeners listeners;
+
     [NonSerialized]
     internal int slot = -1;
 
