@@ -17,6 +17,24 @@ public sealed class HeartRow : Behaviour
     [NonSerialized]
     private int _laidOut = -1;
 
+    /// <summary>
+    /// The top edge of the hearts along <paramref name="up"/> (the camera's up, for a row square to
+    /// the camera): what a message over the character must clear. The row's own height when it is empty.
+    /// </summary>
+    public float Top(Vector3 up)
+    {
+        var t = Transform;
+        var top = Vector3.Dot(t.Position, up);
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var heart = t.GetChild(i);
+            var half = heart.GameObject.GetComponent<SpriteRenderer>() is { } sprite ? sprite.Size.Y * 0.5f * MathF.Abs(heart.LossyScale.Y) : 0f;
+            top = MathF.Max(top, Vector3.Dot(heart.Position, up) + half);
+        }
+
+        return top;
+    }
+
     protected override void LateUpdate()
     {
         var t = Transform;
