@@ -33,6 +33,13 @@ public static class GameScene
     /// <summary>Where the win camera looks from: low, in front of the character, which turns to face the camera when it wins.</summary>
     public static readonly Vector3 WinFollowOffset = new(0f, 2.8f, -6.2f);
 
+    /// <summary>
+    /// Where the win camera looks, above the character's feet: high enough that the hearts sit a
+    /// third of the way down the picture, leaving room over them for the messages of the win
+    /// ("BOSS DEFEATED!") under the level bar.
+    /// </summary>
+    public static readonly Vector3 WinLookOffset = new(0f, 1.7f, 0f);
+
     /// <summary>The lose camera: high overhead, looking down on the fallen character.</summary>
     public static readonly Vector3 LoseFollowOffset = new(0f, 19f, -3.5f);
 
@@ -92,7 +99,7 @@ public static class GameScene
         main.Noise.RotationAmplitude = new Vector3(0.6f, 0.6f, 0.4f);
         main.Noise.Frequency = 100f;
 
-        VirtualCam(scene, "EndVCAMWin", WinFollowOffset, new Vector3(0f, 1.1f, 0f), 42f, 9);
+        VirtualCam(scene, "EndVCAMWin", WinFollowOffset, WinLookOffset, 42f, 9);
         VirtualCam(scene, "EndVCAMLose", LoseFollowOffset, Vector3.Zero, 45f, 9);
 
         var cameraObject = new GameObject(MainCameraName, scene) { Tag = Camera.MainCameraTag };

@@ -18,18 +18,20 @@ public sealed class HeartRow : Behaviour
     private int _laidOut = -1;
 
     /// <summary>
-    /// The top edge of the hearts along <paramref name="up"/> (the camera's up, for a row square to
-    /// the camera): what a message over the character must clear. The row's own height when it is empty.
+    /// The top edge of the hearts on the screen, in pixels up from the bottom, as
+    /// <paramref name="camera"/> sees them: what a message over the character must clear. The
+    /// row's own point when it is empty.
     /// </summary>
-    public float Top(Vector3 up)
+    public float ScreenTop(Camera camera)
     {
         var t = Transform;
-        var top = Vector3.Dot(t.Position, up);
+        var up = camera.Transform.Up;
+        var top = camera.WorldToScreenPoint(t.Position).Y;
         for (var i = 0; i < t.ChildCount; i++)
         {
             var heart = t.GetChild(i);
             var half = heart.GameObject.GetComponent<SpriteRenderer>() is { } sprite ? sprite.Size.Y * 0.5f * MathF.Abs(heart.LossyScale.Y) : 0f;
-            top = MathF.Max(top, Vector3.Dot(heart.Position, up) + half);
+            top = MathF.Max(top, camera.WorldToScreenPoint(heart.Position + (up * half)).Y);
         }
 
         return top;
