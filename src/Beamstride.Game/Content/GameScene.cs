@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beamstride.Engine.Cameras;
+using Beamstride.Game.Core.Cameras;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Rendering;
@@ -33,10 +34,23 @@ public static class GameScene
     /// <summary>Where the win camera looks from: low, in front of the character, which turns to face the camera when it wins.</summary>
     public static readonly Vector3 WinFollowOffset = new(0f, 2.8f, -6.2f);
 
+    /// <summary>
+    /// Where the win camera looks, above the character's feet: high enough that the hearts sit a
+    /// third of the way down the picture, leaving room over them for the messages of the win
+    /// ("BOSS DEFEATED!") under the level bar.
+    /// </summary>
+    public static readonly Vector3 WinLookOffset = new(0f, 1.7f, 0f);
+
     /// <summary>The lose camera: high overhead, looking down on the fallen character.</summary>
     public static readonly Vector3 LoseFollowOffset = new(0f, 19f, -3.5f);
 
     public const float MainFieldOfView = 50f;
+
+    /// <summary>The main menu's own shot: the run camera's view slid over until the upgrade building's sign is in the clear.</summary>
+    public const string MenuCameraTag = "MenuVCAM";
+
+    /// <summary>Where the main camera looks, above the character's feet and a little ahead.</summary>
+    public static readonly Vector3 MainLookOffset = new(0f, 0.6f, 0.5f);
 
     /// <summary>The colour behind everything; the sea covers most of the view, this shows only far off.</summary>
     public static readonly Color SkyColor = Palette.Hex("#8FD8FF");
@@ -81,7 +95,7 @@ public static class GameScene
     {
         // Enemies come from every side, so the view is steep and centred on the character: the
         // laser's whole circle stays on screen whichever way the road turns.
-        var main = VirtualCam(scene, "MainVCAM", MainFollowOffset, new Vector3(0f, 0.6f, 0.5f), MainFieldOfView, 10);
+        var main = VirtualCam(scene, "MainVCAM", MainFollowOffset, MainLookOffset, MainFieldOfView, 10);
 
         // The shake is the main camera's noise; the game raises its gains, and they start still.
         // A hit shakes at gain 2 and speed 0.09, a boss's step at 4 and 0.08: about 9 Hz, a
@@ -92,8 +106,18 @@ public static class GameScene
         main.Noise.RotationAmplitude = new Vector3(0.6f, 0.6f, 0.4f);
         main.Noise.Frequency = 100f;
 
-        VirtualCam(scene, "EndVCAMWin", WinFollowOffset, new Vector3(0f, 1.1f, 0f), 42f, 9);
+        VirtualCam(scene, "EndVCAMWin", WinFollowOffset, WinLookOffset, 42f, 9);
         VirtualCam(scene, "EndVCAMLose", LoseFollowOffset, Vector3.Zero, 45f, 9);
+
+        // The menu's shot is shown by the game only while a level waits for its first touch. A new
+        // level cuts straight to it (the last level's close-up has nothing to do with the new
+        // island, and a sweep from it would slide the world under the fading-in level row); the
+        // first touch blends from it to the run's shot.
+        var menu = VirtualCam(scene, MenuCameraTag, MainFollowOffset, MainLookOffset, MainFieldOfView, 0);
+        menu.BlendIn = new CameraBlend(BlendStyle.Cut, 0f);
+        var framing = menu.GameObject.AddComponent<MenuFraming>();
+        framing.followOffset = MainFollowOffset;
+        framing.lookAtOffset = MainLookOffset;
 
         var cameraObject = new GameObject(MainCameraName, scene) { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = MainFollowOffset;

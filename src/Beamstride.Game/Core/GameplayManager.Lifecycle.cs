@@ -31,6 +31,9 @@ public partial class GameplayManager
 
         audioManager.OnLevelStart();
         gameState = GameState.InGame;
+
+        // From the menu's shot the camera blends to the run's.
+        ShowMenuFraming(false);
         uiManager.SetUIState(UIState.InGame);
         if (levelProgress.Exists())
         {

@@ -103,7 +103,12 @@ public sealed class GameSceneTests
         Assert.Equal(GameScene.MainCameraName, camera.Name);
         var brain = camera.GetComponent<CameraBrain>()!;
         Assert.InRange(brain.DefaultBlend.Time, 0.8f, 1f);
-        Assert.Same(main, brain.ActiveVirtualCamera);
+
+        // In the main menu the menu's shot is live: the run's view of the same character, slid to show the upgrade sign.
+        var live = brain.ActiveVirtualCamera!;
+        Assert.Equal(GameScene.MenuCameraTag, live.GameObject.Tag);
+        Assert.Same(gameplay.player.Transform, live.Follow);
+        Assert.Equal(main.FieldOfView, live.FieldOfView);
 
         // The main camera sits where its shot puts it: behind and above the player, looking down at it.
         var toPlayer = gameplay.player.Transform.Position - camera.Transform.Position;

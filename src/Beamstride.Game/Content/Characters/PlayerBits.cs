@@ -5,6 +5,7 @@ using Beamstride.Engine.Rendering;
 using Beamstride.Game.Content.Components;
 using Beamstride.Game.Content.Looks;
 using Beamstride.Game.Core.Names;
+using Beamstride.Game.UI.Effects;
 
 namespace Beamstride.Game.Content.Characters;
 
@@ -35,7 +36,8 @@ internal static class PlayerBits
     /// <summary>
     /// The rising message: a bold white label, invisible (alpha 0) until the game fades it in. It is
     /// created under the player at this placement and moved up from there; the label itself sits
-    /// on a child that stays on the camera's side of the character.
+    /// on a child that stays on the camera's side of the character and takes its place in the
+    /// scene's stack of messages, over the hearts.
     /// </summary>
     public static GameObject FloatingText()
     {
@@ -46,7 +48,7 @@ internal static class PlayerBits
         var label = Parts.Label(text, string.Empty, 5f, Color.White.WithAlpha(0f));
         label.OutlineWidth = 0.45f;
         label.SortingOrder = 20;
-        text.AddComponent<NudgeTowardCamera>().distance = 1.5f;
+        text.AddComponent<FloatingTextSlot>().distance = 1.5f;
         return root;
     }
 }

@@ -17,6 +17,26 @@ public sealed class HeartRow : Behaviour
     [NonSerialized]
     private int _laidOut = -1;
 
+    /// <summary>
+    /// The top edge of the hearts on the screen, in pixels up from the bottom, as
+    /// <paramref name="camera"/> sees them: what a message over the character must clear. The
+    /// row's own point when it is empty.
+    /// </summary>
+    public float ScreenTop(Camera camera)
+    {
+        var t = Transform;
+        var up = camera.Transform.Up;
+        var top = camera.WorldToScreenPoint(t.Position).Y;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var heart = t.GetChild(i);
+            var half = heart.GameObject.GetComponent<SpriteRenderer>() is { } sprite ? sprite.Size.Y * 0.5f * MathF.Abs(heart.LossyScale.Y) : 0f;
+            top = MathF.Max(top, camera.WorldToScreenPoint(heart.Position + (up * half)).Y);
+        }
+
+        return top;
+    }
+
     protected override void LateUpdate()
     {
         var t = Transform;

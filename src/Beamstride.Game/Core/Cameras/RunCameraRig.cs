@@ -12,6 +12,9 @@ public sealed class RunCameraRig
     private const int LowPriority = 9;
     private const int HighPriority = 10;
 
+    /// <summary>The main menu's shot, over the three cameras of the run while a level waits for its first touch.</summary>
+    public const int MenuPriority = 11;
+
     private readonly Stack<CameraShake> _spareShakes = new();
 
     /// <summary>All three cameras follow and look at <paramref name="owner"/>.</summary>
