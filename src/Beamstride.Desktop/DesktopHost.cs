@@ -233,7 +233,6 @@ public sealed class DesktopHost : IDisposable
         // A minimised window shows nothing: the scene goes on, the picture waits.
         scene.Step(dt, Raylib.IsWindowMinimized() ? null : _render);
         scene.Audio.Output.Advance(dt);
-        Statistics.AfterFrame(scene);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -245,9 +244,14 @@ public sealed class DesktopHost : IDisposable
         }
 
         // The frame's work: input, update, drawing and scaling, without the wait for the next frame.
-        _overlay.FrameWorkTicks = Stopwatch.GetTimestamp() - started;
+        var work = Stopwatch.GetTimestamp() - started;
         _overlay.Draw(scene, _renderer.Stats, area, _renderer);
         Raylib.EndDrawing();
+
+        // The frame's whole time: presenting and the wait for the frame rate (both inside EndDrawing) included.
+        var whole = Stopwatch.GetTimestamp() - started;
+        _overlay.AddFrame(whole, work);
+        Statistics.AfterFrame(scene, whole * 1000.0 / Stopwatch.Frequency);
 
         if (_screenshotRequested)
         {
