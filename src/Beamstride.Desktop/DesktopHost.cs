@@ -109,6 +109,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames, presses, live objects and allocation, fed every frame by <see cref="Run"/>.</summary>
     public RunStatistics Statistics { get; } = new();
 
+    /// <summary>Managed bytes allocated while drawing the scene, over every frame so far (the rest of a frame's bytes are the game's).</summary>
+    public long RenderAllocatedBytes { get; private set; }
+
     /// <summary>What the renderer did in the last frame.</summary>
     public RenderStats RenderStats => _renderer.Stats;
 
@@ -272,9 +275,11 @@ public sealed class DesktopHost : IDisposable
             return;
         }
 
+        var before = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginTextureMode(_target);
         _renderer.Render(_scene, _target.Texture.Width, _target.Texture.Height);
         Raylib.EndTextureMode();
+        RenderAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private void EnsureTarget(int width, int height)
@@ -338,14 +343,14 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyPacing(Scene scene)
     {
-        var rate = Math.Max(0, scene.Screen.TargetFrameRate);
+        var rate = _options.Uncapped ? 0 : Math.Max(0, scene.Screen.TargetFrameRate);
         if (rate != _appliedFrameRate)
         {
             _appliedFrameRate = rate;
             Raylib.SetTargetFPS(rate);
         }
 
-        var vsync = Math.Max(0, scene.Screen.VSyncCount);
+        var vsync = _options.Uncapped ? 0 : Math.Max(0, scene.Screen.VSyncCount);
         if (vsync != _appliedVSync)
         {
             _appliedVSync = vsync;

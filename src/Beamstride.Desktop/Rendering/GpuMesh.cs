@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Rendering;
@@ -42,13 +43,37 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public static GpuMesh Upload(Mesh mesh)
     {
-        var chunks = MeshData.Build(mesh);
-        var parts = new Part[chunks.Count];
+        Part[] parts;
         var triangles = 0;
-        for (var i = 0; i < chunks.Count; i++)
+        if (mesh.Vertices.Length <= MeshData.MaxChunkVertices)
         {
-            parts[i] = UploadChunk(chunks[i]);
-            triangles += chunks[i].Indices.Length / 3;
+            // The usual case (sliced pieces come and go all through a fight): the GPU copies the data
+            // out of pooled buffers, so preparing a mesh leaves no garbage behind.
+            var vertices = ArrayPool<GpuVertex>.Shared.Rent(mesh.Vertices.Length);
+            var indices = ArrayPool<ushort>.Shared.Rent(mesh.Triangles.Length);
+            try
+            {
+                MeshData.FillVertices(mesh, vertices);
+                var count = MeshData.FillIndices(mesh.Triangles, mesh.Vertices.Length, indices);
+                parts = [UploadChunk(vertices, mesh.Vertices.Length, indices, count, null)];
+                triangles = count / 3;
+            }
+            finally
+            {
+                ArrayPool<GpuVertex>.Shared.Return(vertices);
+                ArrayPool<ushort>.Shared.Return(indices);
+            }
+        }
+        else
+        {
+            var chunks = MeshData.Build(mesh);
+            parts = new Part[chunks.Count];
+            for (var i = 0; i < chunks.Count; i++)
+            {
+                var chunk = chunks[i];
+                parts[i] = UploadChunk(chunk.Vertices, chunk.Vertices.Length, chunk.Indices, chunk.Indices.Length, chunk.SourceVertices);
+                triangles += chunk.Indices.Length / 3;
+            }
         }
 
         var min = new Vector3(float.PositiveInfinity);
@@ -62,14 +87,14 @@ internal sealed unsafe class GpuMesh : IDisposable
         return new GpuMesh(parts, mesh.Version, mesh.VertexCount, triangles, Bounds.FromMinMax(min, max), mesh.Colors is { Length: > 0 });
     }
 
-    private static Part UploadChunk(MeshChunk chunk)
+    private static Part UploadChunk(GpuVertex[] vertices, int vertexCount, ushort[] indices, int indexCount, int[]? sourceVertices)
     {
         var vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         uint vbo;
-        fixed (GpuVertex* v = chunk.Vertices)
+        fixed (GpuVertex* v = vertices)
         {
-            vbo = Rlgl.LoadVertexBuffer(v, chunk.Vertices.Length * GpuVertex.Size, false);
+            vbo = Rlgl.LoadVertexBuffer(v, vertexCount * GpuVertex.Size, false);
         }
 
         Attribute(ShaderSources.LocationPosition, 3, Rlgl.FLOAT, false, 0);
@@ -78,13 +103,13 @@ internal sealed unsafe class GpuMesh : IDisposable
         Attribute(ShaderSources.LocationColor, 4, Rlgl.UNSIGNED_BYTE, true, GpuVertex.OffsetColor);
         Attribute(ShaderSources.LocationOutlineNormal, 3, Rlgl.FLOAT, false, GpuVertex.OffsetOutlineNormal);
         uint ebo;
-        fixed (ushort* i = chunk.Indices)
+        fixed (ushort* i = indices)
         {
-            ebo = Rlgl.LoadVertexBufferElement(i, chunk.Indices.Length * sizeof(ushort), false);
+            ebo = Rlgl.LoadVertexBufferElement(i, indexCount * sizeof(ushort), false);
         }
 
         Rlgl.DisableVertexArray();
-        return new Part(vao, vbo, ebo, chunk.Indices.Length, chunk.Vertices.Length, chunk.SourceVertices);
+        return new Part(vao, vbo, ebo, indexCount, vertexCount, sourceVertices);
     }
 
     private static void Attribute(int location, int components, int type, bool normalized, int offset)

@@ -56,47 +56,15 @@ public static class MeshData
     /// </summary>
     public static List<MeshChunk> Build(Mesh mesh, int maxChunkVertices = MaxChunkVertices)
     {
-        var positions = mesh.Vertices;
-        var normals = mesh.Normals.Length == positions.Length ? mesh.Normals : ComputeNormals(positions, mesh.Triangles);
-        var outline = ArrayPool<Vector3>.Shared.Rent(positions.Length);
-        SmoothNormals(positions, normals, outline.AsSpan(0, positions.Length));
-        var uvs = mesh.Uvs;
-        var colors = mesh.Colors;
-        var all = new GpuVertex[positions.Length];
-        for (var i = 0; i < all.Length; i++)
-        {
-            all[i] = new GpuVertex
-            {
-                Position = positions[i],
-                TexCoord = i < uvs.Length ? uvs[i] : Vector2.Zero,
-                Normal = normals[i],
-                Color = colors is not null && i < colors.Length ? Pack(colors[i]) : 0xFFFFFFFFu,
-                OutlineNormal = outline[i],
-            };
-        }
-
-        ArrayPool<Vector3>.Shared.Return(outline);
-
+        var all = new GpuVertex[mesh.Vertices.Length];
+        FillVertices(mesh, all);
         var triangles = mesh.Triangles;
         var usable = triangles.Length - (triangles.Length % 3);
         var chunks = new List<MeshChunk>();
         if (all.Length <= maxChunkVertices)
         {
             var indices = new ushort[usable];
-            var count = 0;
-            for (var t = 0; t < usable; t += 3)
-            {
-                int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
-                if ((uint)a >= (uint)all.Length || (uint)b >= (uint)all.Length || (uint)c >= (uint)all.Length)
-                {
-                    continue;
-                }
-
-                indices[count++] = (ushort)a;
-                indices[count++] = (ushort)c;
-                indices[count++] = (ushort)b;
-            }
-
+            var count = FillIndices(triangles, all.Length, indices);
             chunks.Add(new MeshChunk(all, count == indices.Length ? indices : indices[..count], null));
             return chunks;
         }
@@ -158,6 +126,58 @@ public static class MeshData
         }
 
         return (ushort)local;
+    }
+
+    /// <summary>
+    /// The mesh's vertices as the GPU gets them into <paramref name="into"/> (at least as long as the
+    /// mesh's vertex list), so an upload can use a pooled buffer rather than a new one per mesh.
+    /// </summary>
+    public static void FillVertices(Mesh mesh, Span<GpuVertex> into)
+    {
+        var positions = mesh.Vertices;
+        var normals = mesh.Normals.Length == positions.Length ? mesh.Normals : ComputeNormals(positions, mesh.Triangles);
+        var outline = ArrayPool<Vector3>.Shared.Rent(positions.Length);
+        SmoothNormals(positions, normals, outline.AsSpan(0, positions.Length));
+        var uvs = mesh.Uvs;
+        var colors = mesh.Colors;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            into[i] = new GpuVertex
+            {
+                Position = positions[i],
+                TexCoord = i < uvs.Length ? uvs[i] : Vector2.Zero,
+                Normal = normals[i],
+                Color = colors is not null && i < colors.Length ? Pack(colors[i]) : 0xFFFFFFFFu,
+                OutlineNormal = outline[i],
+            };
+        }
+
+        ArrayPool<Vector3>.Shared.Return(outline);
+    }
+
+    /// <summary>
+    /// The triangles of a mesh of <paramref name="vertexCount"/> (at most 65,535) vertices as 16-bit
+    /// indices in OpenGL's winding into <paramref name="into"/>, leaving out triangles that point past
+    /// the vertices; returns how many indices were written.
+    /// </summary>
+    public static int FillIndices(int[] triangles, int vertexCount, Span<ushort> into)
+    {
+        var usable = triangles.Length - (triangles.Length % 3);
+        var count = 0;
+        for (var t = 0; t < usable; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount)
+            {
+                continue;
+            }
+
+            into[count++] = (ushort)a;
+            into[count++] = (ushort)c;
+            into[count++] = (ushort)b;
+        }
+
+        return count;
     }
 
     /// <summary>Per-vertex normals from the faces around each vertex, weighted by area.</summary>
