@@ -39,6 +39,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopInput _input = new();
     private readonly SceneRenderer _renderer;
     private readonly StatsOverlay _overlay;
+    private readonly TargetPresenter _presenter = new();
     private readonly RaylibAudioOutput? _device;
     private readonly Action _render;
     private RenderTexture2D _target;
@@ -241,9 +242,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (!area.IsEmpty && _hasTarget)
         {
-            var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-            var destination = new Rectangle(area.X, area.Y, area.Width, area.Height);
-            Raylib.DrawTexturePro(_target.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            _presenter.Present(_target, area);
         }
 
         // The frame's work: input, update, drawing and scaling, without the wait for the next frame.
@@ -488,6 +487,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         _renderer.Dispose();
+        _presenter.Dispose();
         Font.Dispose();
         _device?.Dispose();
         PointerButtonHook.Uninstall();
