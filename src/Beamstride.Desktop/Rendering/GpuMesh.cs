@@ -112,6 +112,31 @@ internal sealed unsafe class GpuMesh : IDisposable
         return new Part(vao, vbo, ebo, indexCount, vertexCount, sourceVertices);
     }
 
+    /// <summary>
+    /// A second vertex array over one part's vertices with its own triangle list (the same
+    /// triangles in another order), freed by the caller with <see cref="Rlgl.UnloadVertexArray"/>
+    /// and <see cref="Rlgl.UnloadVertexBuffer"/> on the element buffer it returns.
+    /// </summary>
+    public (uint Vao, uint Ebo) VertexArrayWith(int part, ReadOnlySpan<ushort> indices)
+    {
+        var vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.EnableVertexBuffer(Parts[part].Vbo);
+        Attribute(ShaderSources.LocationPosition, 3, Rlgl.FLOAT, false, 0);
+        Attribute(ShaderSources.LocationTexCoord, 2, Rlgl.FLOAT, false, GpuVertex.OffsetTexCoord);
+        Attribute(ShaderSources.LocationNormal, 3, Rlgl.FLOAT, false, GpuVertex.OffsetNormal);
+        Attribute(ShaderSources.LocationColor, 4, Rlgl.UNSIGNED_BYTE, true, GpuVertex.OffsetColor);
+        Attribute(ShaderSources.LocationOutlineNormal, 3, Rlgl.FLOAT, false, GpuVertex.OffsetOutlineNormal);
+        uint ebo;
+        fixed (ushort* i = indices)
+        {
+            ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        }
+
+        Rlgl.DisableVertexArray();
+        return (vao, ebo);
+    }
+
     private static void Attribute(int location, int components, int type, bool normalized, int offset)
     {
         Rlgl.SetVertexAttribute((uint)location, components, type, normalized, GpuVertex.Size, offset);
