@@ -10,9 +10,10 @@ namespace Beamstride.Desktop.Rendering;
 /// <summary>A mesh uploaded to the GPU: one vertex array per 16-bit chunk, each with its vertex and index buffers.</summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
-    private GpuMesh(Part[] parts, int version, int vertexCount, int triangleCount, Bounds localBounds, bool hasColors)
+    private GpuMesh(Part[] parts, int version, int vertexCount, int triangleCount, Bounds localBounds, bool hasColors, bool oneColorPerTriangle)
     {
         HasColors = hasColors;
+        OneColorPerTriangle = hasColors && oneColorPerTriangle;
         LocalBounds = localBounds;
         Parts = parts;
         Version = version;
@@ -26,6 +27,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     /// <summary>Whether the mesh brought its own vertex colours (otherwise they are all white).</summary>
     public bool HasColors { get; }
+
+    /// <summary>Whether every triangle's corners have one colour, so the colour need not be interpolated.</summary>
+    public bool OneColorPerTriangle { get; }
 
     /// <summary>The box around the vertices as uploaded (the mesh's own bounds may not have been recalculated).</summary>
     public Bounds LocalBounds { get; }
@@ -45,6 +49,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         Part[] parts;
         var triangles = 0;
+        var flat = true;
         if (mesh.Vertices.Length <= MeshData.MaxChunkVertices)
         {
             // The usual case (sliced pieces come and go all through a fight): the GPU copies the data
@@ -56,6 +61,7 @@ internal sealed unsafe class GpuMesh : IDisposable
                 MeshData.FillVertices(mesh, vertices);
                 var count = MeshData.FillIndices(mesh.Triangles, mesh.Vertices.Length, indices);
                 parts = [UploadChunk(vertices, mesh.Vertices.Length, indices, count, null)];
+                flat = MeshData.OneColorPerTriangle(vertices, indices.AsSpan(0, count));
                 triangles = count / 3;
             }
             finally
@@ -72,6 +78,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             {
                 var chunk = chunks[i];
                 parts[i] = UploadChunk(chunk.Vertices, chunk.Vertices.Length, chunk.Indices, chunk.Indices.Length, chunk.SourceVertices);
+                flat &= MeshData.OneColorPerTriangle(chunk.Vertices, chunk.Indices);
                 triangles += chunk.Indices.Length / 3;
             }
         }
@@ -84,7 +91,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             max = Vector3.Max(max, v);
         }
 
-        return new GpuMesh(parts, mesh.Version, mesh.VertexCount, triangles, Bounds.FromMinMax(min, max), mesh.Colors is { Length: > 0 });
+        return new GpuMesh(parts, mesh.Version, mesh.VertexCount, triangles, Bounds.FromMinMax(min, max), mesh.Colors is { Length: > 0 }, flat);
     }
 
     private static Part UploadChunk(GpuVertex[] vertices, int vertexCount, ushort[] indices, int indexCount, int[]? sourceVertices)

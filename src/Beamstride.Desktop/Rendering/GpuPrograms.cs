@@ -56,15 +56,22 @@ internal sealed class MeshProgram
 /// <summary>The renderer's programs, compiled once when the window opens.</summary>
 internal sealed unsafe class GpuPrograms : IDisposable
 {
-    // Toon programs by variant: bit 0 skinned, bit 1 textured, bit 2 vertex-coloured.
-    private readonly MeshProgram[] _toon = new MeshProgram[8];
+    // Toon programs by variant: bit 0 skinned, bit 1 textured, bit 2 vertex-coloured, bit 3 one colour a triangle.
+    private readonly MeshProgram[] _toon = new MeshProgram[16];
 
     public GpuPrograms()
     {
         for (var i = 0; i < _toon.Length; i++)
         {
-            bool skinned = (i & 1) != 0, textured = (i & 2) != 0, colored = (i & 4) != 0;
-            _toon[i] = Load(ShaderSources.ToonVertex(skinned, textured, colored), ShaderSources.ToonFragment(textured, colored));
+            bool skinned = (i & 1) != 0, textured = (i & 2) != 0, colored = (i & 4) != 0, flat = (i & 8) != 0;
+            if (flat && !colored)
+            {
+                // Without vertex colours there is no tint to take flat: the same program.
+                _toon[i] = _toon[i & 7];
+                continue;
+            }
+
+            _toon[i] = Load(ShaderSources.ToonVertex(skinned, textured, colored, flat), ShaderSources.ToonFragment(textured, colored, flat));
         }
 
         Outline = Load(ShaderSources.OutlineVertex(false), ShaderSources.OutlineFragment);
@@ -75,8 +82,8 @@ internal sealed unsafe class GpuPrograms : IDisposable
     }
 
     /// <summary>The toon program for a mesh: with texture sampling and vertex colours only when it needs them.</summary>
-    public MeshProgram Toon(bool skinned, bool textured, bool colored) =>
-        _toon[(skinned ? 1 : 0) | (textured ? 2 : 0) | (colored ? 4 : 0)];
+    public MeshProgram Toon(bool skinned, bool textured, bool colored, bool flatTint = false) =>
+        _toon[(skinned ? 1 : 0) | (textured ? 2 : 0) | (colored ? 4 : 0) | (flatTint ? 8 : 0)];
 
     public MeshProgram Outline { get; }
 
@@ -90,7 +97,7 @@ internal sealed unsafe class GpuPrograms : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _toon.Append(Outline).Append(OutlineSkinned))
+        foreach (var p in _toon.Distinct().Append(Outline).Append(OutlineSkinned))
         {
             if (p.Id != Rlgl.GetShaderIdDefault())
             {

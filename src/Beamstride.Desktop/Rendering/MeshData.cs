@@ -180,6 +180,21 @@ public static class MeshData
         return count;
     }
 
+    /// <summary>Whether each triangle's three corners carry the same colour (a mesh of parts tinted whole).</summary>
+    public static bool OneColorPerTriangle(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            var color = vertices[indices[t]].Color;
+            if (vertices[indices[t + 1]].Color != color || vertices[indices[t + 2]].Color != color)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Per-vertex normals from the faces around each vertex, weighted by area.</summary>
     public static Vector3[] ComputeNormals(Vector3[] positions, int[] triangles)
     {

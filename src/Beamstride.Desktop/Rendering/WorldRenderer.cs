@@ -492,7 +492,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private MeshProgram? _current;
 
     private MeshProgram ToonFor(GpuMesh mesh, uint texture, bool skinned) =>
-        _programs.Toon(skinned, textured: texture != _builtIn.White, colored: mesh.HasColors);
+        _programs.Toon(skinned, textured: texture != _builtIn.White, colored: mesh.HasColors, flatTint: mesh.OneColorPerTriangle);
 
     private void DrawMesh(MeshProgram program, GpuMesh mesh, uint texture, int first, int count, SkinLayout? skin)
     {
