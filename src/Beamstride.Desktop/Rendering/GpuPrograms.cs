@@ -233,6 +233,9 @@ internal sealed unsafe class BonePalette : IDisposable
 
     public ref Matrix4x4 this[int index] => ref _matrices[index];
 
+    /// <summary>Gives back the matrices from <paramref name="first"/> on (a culled instance's).</summary>
+    public void Release(int first) => Count = Math.Min(Count, Math.Max(0, first));
+
     public void Upload()
     {
         if (Count == 0)
@@ -289,8 +292,9 @@ internal sealed unsafe class BonePalette : IDisposable
 /// </remarks>
 internal sealed unsafe class SkinLayout : IDisposable
 {
-    private SkinLayout(GpuMesh mesh, int[] vertexBones, int boneCount, uint[] buffers, RigidSkin? rigid)
+    private SkinLayout(GpuMesh mesh, int[] vertexBones, int boneCount, uint[] buffers, RigidSkin? rigid, SlotBox[] boxes)
     {
+        SlotBoxes = boxes;
         Mesh = mesh;
         VertexBones = vertexBones;
         BoneCount = boneCount;
@@ -312,6 +316,13 @@ internal sealed unsafe class SkinLayout : IDisposable
     public RigidSkin? Rigid { get; private set; }
 
     public long LastUsedFrame { get; set; }
+
+    /// <summary>
+    /// For each slot that has vertices, the box round them in the mesh's own space: moved by that
+    /// slot's matrix it bounds what the slot draws, so a posed character can be culled exactly.
+    /// Empty when the source mesh was not given.
+    /// </summary>
+    public SlotBox[] SlotBoxes { get; }
 
     public static SkinLayout Build(GpuMesh mesh, int[] vertexBones, int boneCount, EngineMesh? source = null)
     {
@@ -340,7 +351,32 @@ internal sealed unsafe class SkinLayout : IDisposable
         var rigid = source is not null && mesh.Parts.Length == 1 && mesh.Parts[0].SourceVertices is null
             ? RigidSkin.TryBuild(mesh, source, vertexBones, boneCount)
             : null;
-        return new SkinLayout(mesh, (int[])vertexBones.Clone(), boneCount, buffers, rigid);
+        return new SkinLayout(mesh, (int[])vertexBones.Clone(), boneCount, buffers, rigid, source is null ? [] : BoxesBySlot(source.Vertices, vertexBones, boneCount));
+    }
+
+    public static SlotBox[] BoxesBySlot(ReadOnlySpan<Vector3> vertices, int[] vertexBones, int boneCount)
+    {
+        var min = new Vector3[boneCount + 1];
+        var max = new Vector3[boneCount + 1];
+        var any = new bool[boneCount + 1];
+        for (var v = 0; v < vertices.Length; v++)
+        {
+            var slot = SlotOf(vertexBones, boneCount, v);
+            min[slot] = any[slot] ? Vector3.Min(min[slot], vertices[v]) : vertices[v];
+            max[slot] = any[slot] ? Vector3.Max(max[slot], vertices[v]) : vertices[v];
+            any[slot] = true;
+        }
+
+        var boxes = new List<SlotBox>();
+        for (var slot = 0; slot <= boneCount; slot++)
+        {
+            if (any[slot])
+            {
+                boxes.Add(new SlotBox(slot, Beamstride.Engine.Mathematics.Bounds.FromMinMax(min[slot], max[slot])));
+            }
+        }
+
+        return boxes.ToArray();
     }
 
     /// <summary>The palette slot a vertex follows: its bone, or the renderer's own transform when it has no usable one.</summary>
@@ -365,6 +401,9 @@ internal sealed unsafe class SkinLayout : IDisposable
         Rigid = null;
     }
 }
+
+/// <summary>The box round one palette slot's vertices, in the mesh's own space.</summary>
+internal readonly record struct SlotBox(int Slot, Beamstride.Engine.Mathematics.Bounds Box);
 
 /// <summary>A rigidly skinned mesh's triangles sorted by the palette slot they follow, with each slot's run.</summary>
 internal sealed unsafe class RigidSkin : IDisposable

@@ -277,6 +277,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         _palette[first + layout.BoneCount] = renderer.Transform.LocalToWorld;
+        if (!PosedInView(layout, first, renderer.OutlineWidth))
+        {
+            _palette.Release(first);
+            _stats.Culled++;
+            return;
+        }
+
         var surface = Surface.From(renderer.SharedMaterial, renderer.OutlineWidth);
         var data = surface.Instance(Matrix4x4.Identity);
         data.Skin = new Vector4(first, 0f, 0f, 0f);
@@ -297,6 +304,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             AddToBatch(gpu, texture, layout, data, surface.HasOutline);
         }
+    }
+
+    // Each slot's box moved by its matrix: together they hold every vertex of the pose; the outline
+    // shell reaches its width further.
+    private bool PosedInView(SkinLayout layout, int first, float outlineWidth)
+    {
+        var boxes = layout.SlotBoxes;
+        if (boxes.Length == 0)
+        {
+            return true;
+        }
+
+        var posed = TransformBounds(boxes[0].Box, _palette[first + boxes[0].Slot]);
+        for (var i = 1; i < boxes.Length; i++)
+        {
+            posed.Encapsulate(TransformBounds(boxes[i].Box, _palette[first + boxes[i].Slot]));
+        }
+
+        var reach = 2f * MathF.Max(0f, outlineWidth);
+        return _frustum.Intersects(new Bounds(posed.Center, posed.Size + new Vector3(reach)));
     }
 
     // The shared layout for this renderer's mesh and vertex-to-bone table, found once per change.

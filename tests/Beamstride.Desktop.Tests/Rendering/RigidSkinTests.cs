@@ -1,4 +1,6 @@
+using System.Numerics;
 using Beamstride.Desktop.Rendering;
+using Beamstride.Engine.Mathematics;
 
 namespace Beamstride.Desktop.Tests.Rendering;
 
@@ -44,5 +46,23 @@ public class RigidSkinTests
         vertices[5].Color = second;
         ushort[] indices = [0, 1, 2, 3, 4, 5];
         Assert.Equal(flat, MeshData.OneColorPerTriangle(vertices, indices));
+    }
+
+    [Fact]
+    public void Each_slot_gets_the_box_round_its_own_vertices_for_culling_a_pose()
+    {
+        // Two vertices on bone 0, one on bone 1, one without a bone (the renderer's own slot, 3); bone 2 has none.
+        Vector3[] vertices = [new(0f, 0f, 0f), new(1f, 2f, 0f), new(5f, 5f, 5f), new(-1f, 0f, 0f)];
+        int[] bones = [0, 0, 1, -1];
+
+        var boxes = SkinLayout.BoxesBySlot(vertices, bones, 3);
+
+        Assert.Equal(
+            [
+                new SlotBox(0, Bounds.FromMinMax(Vector3.Zero, new Vector3(1f, 2f, 0f))),
+                new SlotBox(1, Bounds.FromMinMax(new Vector3(5f), new Vector3(5f))),
+                new SlotBox(3, Bounds.FromMinMax(new Vector3(-1f, 0f, 0f), new Vector3(-1f, 0f, 0f))),
+            ],
+            boxes);
     }
 }
