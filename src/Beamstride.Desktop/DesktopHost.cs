@@ -39,6 +39,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopInput _input = new();
     private readonly SceneRenderer _renderer;
     private readonly StatsOverlay _overlay;
+    private readonly TargetPresenter _presenter = new();
     private readonly RaylibAudioOutput? _device;
     private readonly Action _render;
     private RenderTexture2D _target;
@@ -108,6 +109,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Frames, presses, live objects and allocation, fed every frame by <see cref="Run"/>.</summary>
     public RunStatistics Statistics { get; } = new();
+
+    /// <summary>Managed bytes allocated while drawing the scene, over every frame so far (the rest of a frame's bytes are the game's).</summary>
+    public long RenderAllocatedBytes { get; private set; }
 
     /// <summary>What the renderer did in the last frame.</summary>
     public RenderStats RenderStats => _renderer.Stats;
@@ -233,21 +237,23 @@ public sealed class DesktopHost : IDisposable
         // A minimised window shows nothing: the scene goes on, the picture waits.
         scene.Step(dt, Raylib.IsWindowMinimized() ? null : _render);
         scene.Audio.Output.Advance(dt);
-        Statistics.AfterFrame(scene);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (!area.IsEmpty && _hasTarget)
         {
-            var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-            var destination = new Rectangle(area.X, area.Y, area.Width, area.Height);
-            Raylib.DrawTexturePro(_target.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            _presenter.Present(_target, area);
         }
 
         // The frame's work: input, update, drawing and scaling, without the wait for the next frame.
-        _overlay.FrameWorkTicks = Stopwatch.GetTimestamp() - started;
+        var work = Stopwatch.GetTimestamp() - started;
         _overlay.Draw(scene, _renderer.Stats, area, _renderer);
         Raylib.EndDrawing();
+
+        // The frame's whole time: presenting and the wait for the frame rate (both inside EndDrawing) included.
+        var whole = Stopwatch.GetTimestamp() - started;
+        _overlay.AddFrame(whole, work);
+        Statistics.AfterFrame(scene, whole * 1000.0 / Stopwatch.Frequency);
 
         if (_screenshotRequested)
         {
@@ -268,9 +274,11 @@ public sealed class DesktopHost : IDisposable
             return;
         }
 
+        var before = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginTextureMode(_target);
         _renderer.Render(_scene, _target.Texture.Width, _target.Texture.Height);
         Raylib.EndTextureMode();
+        RenderAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private void EnsureTarget(int width, int height)
@@ -334,14 +342,14 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyPacing(Scene scene)
     {
-        var rate = Math.Max(0, scene.Screen.TargetFrameRate);
+        var rate = _options.Uncapped ? 0 : Math.Max(0, scene.Screen.TargetFrameRate);
         if (rate != _appliedFrameRate)
         {
             _appliedFrameRate = rate;
             Raylib.SetTargetFPS(rate);
         }
 
-        var vsync = Math.Max(0, scene.Screen.VSyncCount);
+        var vsync = _options.Uncapped ? 0 : Math.Max(0, scene.Screen.VSyncCount);
         if (vsync != _appliedVSync)
         {
             _appliedVSync = vsync;
@@ -479,6 +487,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         _renderer.Dispose();
+        _presenter.Dispose();
         Font.Dispose();
         _device?.Dispose();
         PointerButtonHook.Uninstall();

@@ -34,6 +34,12 @@ public sealed record DesktopOptions
     public bool FullScreen { get; init; }
 
     /// <summary>
+    /// Ignore the frame rate and vertical sync the game asks for and draw as fast as the machine
+    /// allows (benchmarks measure the window's own cost this way).
+    /// </summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>
     /// Where each frame's input and length come from instead of the mouse, the keyboard and the
     /// clock: a recorded session played again in the window. None for a normal session.
     /// </summary>

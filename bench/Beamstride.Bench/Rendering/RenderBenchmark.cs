@@ -57,17 +57,22 @@ public sealed class RenderBenchmark : IBenchmark
             using var ours = new SceneRenderer(font);
             using var plain = new PlainLoop(parts);
             var target = Raylib.LoadRenderTexture(width, height);
+            using var presenter = new TargetPresenter();
             Console.WriteLine($"  {characters} characters, {parts.Count} mesh renderers, {width}x{height}, GL {Rlgl.GetVersion()}, {Environment.ProcessorCount} CPUs");
 
             // Warm up both (uploads, JIT), then alternate blocks so drift hits both alike.
-            var samples = new Dictionary<string, List<double>> { ["ours"] = new(), ["plain"] = new(), ["host"] = new(), ["skinned"] = new(), ["clear"] = new() };
+            var samples = new Dictionary<string, List<double>> { ["ours"] = new(), ["plain"] = new(), ["host"] = new(), ["presented"] = new(), ["skinned"] = new(), ["palette"] = new(), ["clear"] = new() };
             for (var round = -1; round < 4; round++)
             {
                 var count = round < 0 ? 60 : frames / 4;
                 Measure(scene, count, round < 0 ? null : samples["ours"], () => ours.Render(scene, width, height));
                 Measure(scene, count, round < 0 ? null : samples["plain"], () => plain.Render(scene, width, height));
                 Measure(scene, count, round < 0 ? null : samples["host"], () => RenderThroughTarget(ours, scene, target, width, height));
+                Measure(scene, count, round < 0 ? null : samples["presented"], () => PresentThroughTarget(ours, presenter, scene, target, width, height));
                 Measure(skinnedScene, count, round < 0 ? null : samples["skinned"], () => ours.Render(skinnedScene, width, height));
+                ours.RigidSkinning = false;
+                Measure(skinnedScene, count, round < 0 ? null : samples["palette"], () => ours.Render(skinnedScene, width, height));
+                ours.RigidSkinning = true;
                 Measure(scene, count, round < 0 ? null : samples["clear"], () => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue));
             }
 
@@ -75,9 +80,12 @@ public sealed class RenderBenchmark : IBenchmark
             ours.Render(scene, width, height);
             var oursMs = Report("our renderer", samples["ours"], $"{ours.Stats.DrawCalls} draw calls, {ours.Stats.MeshInstances} instances, {ours.Stats.Triangles:N0} triangles");
             var plainMs = Report("plain Raylib loop", samples["plain"], $"{plain.DrawCalls} draw calls");
-            Report("our renderer via the host's render target and scaling", samples["host"], "what the game's window does");
+            Report("our renderer via a render target, blended quad", samples["host"], "what the game's window did");
+            Report("our renderer via a render target, the host's presenter", samples["presented"], "what the game's window does");
             ours.Render(skinnedScene, width, height);
             Report("our renderer, each character one rigid-skinned mesh", samples["skinned"], $"{ours.Stats.DrawCalls} draw calls, {ours.Stats.MeshInstances} instances (the game's characters)");
+            Report("the same, every bone read from the palette texture", samples["palette"], "how skinned meshes were drawn");
+            Console.WriteLine($"  pixels that differ between the two skinned paths: {DifferingPixels(ours, skinnedScene, width, height)} of {width * height}");
             Report("clearing and presenting only", samples["clear"], "the floor: swapping buffers on this display");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio ours / plain: {oursMs / plainMs:0.00}x (goal at most 1.25x)"));
         }
@@ -109,6 +117,55 @@ public sealed class RenderBenchmark : IBenchmark
         Raylib.EndTextureMode();
         Raylib.BeginDrawing();
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    // The skinned scene drawn both ways into pictures, compared pixel by pixel.
+    private static int DifferingPixels(SceneRenderer renderer, Engine.Core.Scene scene, int width, int height)
+    {
+        var a = Raylib.LoadRenderTexture(width, height);
+        var b = Raylib.LoadRenderTexture(width, height);
+        try
+        {
+            Raylib.BeginTextureMode(a);
+            renderer.Render(scene, width, height);
+            Raylib.EndTextureMode();
+            renderer.RigidSkinning = false;
+            Raylib.BeginTextureMode(b);
+            renderer.Render(scene, width, height);
+            Raylib.EndTextureMode();
+            renderer.RigidSkinning = true;
+            var ia = Raylib.LoadImageFromTexture(a.Texture);
+            var ib = Raylib.LoadImageFromTexture(b.Texture);
+            var differ = 0;
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    var ca = Raylib.GetImageColor(ia, x, y);
+                    var cb = Raylib.GetImageColor(ib, x, y);
+                    differ += ca.R != cb.R || ca.G != cb.G || ca.B != cb.B || ca.A != cb.A ? 1 : 0;
+                }
+            }
+
+            Raylib.UnloadImage(ia);
+            Raylib.UnloadImage(ib);
+            return differ;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(a);
+            Raylib.UnloadRenderTexture(b);
+        }
+    }
+
+    private static void PresentThroughTarget(SceneRenderer renderer, TargetPresenter presenter, Engine.Core.Scene scene, RenderTexture2D target, int width, int height)
+    {
+        Raylib.EndDrawing();
+        Raylib.BeginTextureMode(target);
+        renderer.Render(scene, width, height);
+        Raylib.EndTextureMode();
+        Raylib.BeginDrawing();
+        presenter.Present(target, new Beamstride.Desktop.Hosting.WindowRect(0, 0, width, height));
     }
 
     private static double Report(string what, List<double> samples, string detail)

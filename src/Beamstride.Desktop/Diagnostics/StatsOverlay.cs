@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Beamstride.Desktop.Hosting;
 using Beamstride.Desktop.Rendering;
@@ -13,20 +12,22 @@ using Color = Beamstride.Engine.Mathematics.Color;
 namespace Beamstride.Desktop.Diagnostics;
 
 /// <summary>
-/// The F3 overlay in the game area's top-left corner: frames per second, the milliseconds the last
-/// frame's work took (update and drawing, without the wait for the next frame), live objects and
-/// draw calls. Refreshed four times a second so it can be read.
+/// The F3 overlay, in the game area's bottom-left corner where no screen of the game puts a button:
+/// frames per second, the frame time and the worst frame, the frame's own work, triangles, draw
+/// calls and live objects. Refreshed four times a second so it can be read.
 /// </summary>
 internal sealed class StatsOverlay
 {
-    private const float FontSize = 18f;
+    private const float FontSize = 13f;
+    private const int Margin = 3;
+    private const int Padding = 4;
     private readonly FontAtlas _font;
     private readonly TextLayout _layout = new();
-    private string _text = string.Empty;
+    private readonly FrameReadout _readout = new(Stopwatch.Frequency);
     private long _lastRefresh;
     private int _objects;
     private int _frames;
-    private int _framesSinceRefresh;
+    private bool _hasText;
 
     public StatsOverlay(FontAtlas font)
     {
@@ -35,11 +36,22 @@ internal sealed class StatsOverlay
 
     public bool Visible { get; set; }
 
-    /// <summary>Stopwatch ticks of the last frame's work, set by the host.</summary>
-    public long FrameWorkTicks { get; set; }
+    /// <summary>Takes one frame's figures from the host: its whole time and its work, in stopwatch ticks.</summary>
+    public void AddFrame(long frameTicks, long workTicks)
+    {
+        if (Visible)
+        {
+            _readout.Add(frameTicks, workTicks);
+        }
+    }
 
-    public static string Format(int fps, double frameMilliseconds, int objects, int drawCalls) =>
-        string.Create(CultureInfo.InvariantCulture, $"{fps} fps  {frameMilliseconds:0.0} ms  {objects} objects  {drawCalls} draws");
+    /// <summary>The overlay's box for a text of <paramref name="textSize"/> in the game area: its lower-left corner, in window pixels (y down).</summary>
+    public static WindowRect Place(WindowRect area, Vector2 textSize)
+    {
+        var width = (int)MathF.Ceiling(textSize.X) + (2 * Padding);
+        var height = (int)MathF.Ceiling(textSize.Y) + (2 * Padding);
+        return new WindowRect(area.X + Margin, area.Y + area.Height - Margin - height, width, height);
+    }
 
     public void Draw(Scene scene, RenderStats stats, WindowRect area, SceneRenderer renderer)
     {
@@ -49,7 +61,6 @@ internal sealed class StatsOverlay
         }
 
         _frames++;
-        _framesSinceRefresh++;
         if (_frames % 15 == 1)
         {
             // Counting walks the whole scene; a few times a second is plenty for a readout.
@@ -57,20 +68,16 @@ internal sealed class StatsOverlay
         }
 
         var now = Stopwatch.GetTimestamp();
-        var elapsed = now - _lastRefresh;
-        if (elapsed > Stopwatch.Frequency / 4 || _text.Length == 0)
+        if (now - _lastRefresh > Stopwatch.Frequency / 4 || !_hasText)
         {
-            var fps = _lastRefresh == 0 ? 0 : (int)Math.Round(_framesSinceRefresh * (double)Stopwatch.Frequency / elapsed);
             _lastRefresh = now;
-            _framesSinceRefresh = 0;
-            _text = Format(fps, FrameWorkTicks * 1000.0 / Stopwatch.Frequency, _objects, stats.DrawCalls);
+            _hasText = true;
+            var text = _readout.Take().Format(stats.Triangles, stats.DrawCalls, _objects);
+            _layout.Build(text, FontSize, false, Vector2.Zero, false, TextAlignment.UpperLeft, 1f, _font);
         }
 
-        _layout.Build(_text, FontSize, false, Vector2.Zero, false, TextAlignment.UpperLeft, 1f, _font);
-        var size = _layout.Size;
-        var x = area.X + 6;
-        var y = area.Y + 6;
-        Raylib.DrawRectangle(x, y, (int)size.X + 12, (int)size.Y + 8, new Raylib_cs.Color(0, 0, 0, 160));
-        renderer.DrawWindowText(_layout, new Vector2(x + 6, y + 4), new Color(0.85f, 1f, 0.6f));
+        var box = Place(area, _layout.Size);
+        Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, new Raylib_cs.Color(0, 0, 0, 160));
+        renderer.DrawWindowText(_layout, new Vector2(box.X + Padding, box.Y + Padding), new Color(0.85f, 1f, 0.6f));
     }
 }

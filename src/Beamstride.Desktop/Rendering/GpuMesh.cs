@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Rendering;
@@ -9,9 +10,10 @@ namespace Beamstride.Desktop.Rendering;
 /// <summary>A mesh uploaded to the GPU: one vertex array per 16-bit chunk, each with its vertex and index buffers.</summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
-    private GpuMesh(Part[] parts, int version, int vertexCount, int triangleCount, Bounds localBounds, bool hasColors)
+    private GpuMesh(Part[] parts, int version, int vertexCount, int triangleCount, Bounds localBounds, bool hasColors, bool oneColorPerTriangle)
     {
         HasColors = hasColors;
+        OneColorPerTriangle = hasColors && oneColorPerTriangle;
         LocalBounds = localBounds;
         Parts = parts;
         Version = version;
@@ -25,6 +27,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     /// <summary>Whether the mesh brought its own vertex colours (otherwise they are all white).</summary>
     public bool HasColors { get; }
+
+    /// <summary>Whether every triangle's corners have one colour, so the colour need not be interpolated.</summary>
+    public bool OneColorPerTriangle { get; }
 
     /// <summary>The box around the vertices as uploaded (the mesh's own bounds may not have been recalculated).</summary>
     public Bounds LocalBounds { get; }
@@ -42,13 +47,40 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public static GpuMesh Upload(Mesh mesh)
     {
-        var chunks = MeshData.Build(mesh);
-        var parts = new Part[chunks.Count];
+        Part[] parts;
         var triangles = 0;
-        for (var i = 0; i < chunks.Count; i++)
+        var flat = true;
+        if (mesh.Vertices.Length <= MeshData.MaxChunkVertices)
         {
-            parts[i] = UploadChunk(chunks[i]);
-            triangles += chunks[i].Indices.Length / 3;
+            // The usual case (sliced pieces come and go all through a fight): the GPU copies the data
+            // out of pooled buffers, so preparing a mesh leaves no garbage behind.
+            var vertices = ArrayPool<GpuVertex>.Shared.Rent(mesh.Vertices.Length);
+            var indices = ArrayPool<ushort>.Shared.Rent(mesh.Triangles.Length);
+            try
+            {
+                MeshData.FillVertices(mesh, vertices);
+                var count = MeshData.FillIndices(mesh.Triangles, mesh.Vertices.Length, indices);
+                parts = [UploadChunk(vertices, mesh.Vertices.Length, indices, count, null)];
+                flat = MeshData.OneColorPerTriangle(vertices, indices.AsSpan(0, count));
+                triangles = count / 3;
+            }
+            finally
+            {
+                ArrayPool<GpuVertex>.Shared.Return(vertices);
+                ArrayPool<ushort>.Shared.Return(indices);
+            }
+        }
+        else
+        {
+            var chunks = MeshData.Build(mesh);
+            parts = new Part[chunks.Count];
+            for (var i = 0; i < chunks.Count; i++)
+            {
+                var chunk = chunks[i];
+                parts[i] = UploadChunk(chunk.Vertices, chunk.Vertices.Length, chunk.Indices, chunk.Indices.Length, chunk.SourceVertices);
+                flat &= MeshData.OneColorPerTriangle(chunk.Vertices, chunk.Indices);
+                triangles += chunk.Indices.Length / 3;
+            }
         }
 
         var min = new Vector3(float.PositiveInfinity);
@@ -59,17 +91,17 @@ internal sealed unsafe class GpuMesh : IDisposable
             max = Vector3.Max(max, v);
         }
 
-        return new GpuMesh(parts, mesh.Version, mesh.VertexCount, triangles, Bounds.FromMinMax(min, max), mesh.Colors is { Length: > 0 });
+        return new GpuMesh(parts, mesh.Version, mesh.VertexCount, triangles, Bounds.FromMinMax(min, max), mesh.Colors is { Length: > 0 }, flat);
     }
 
-    private static Part UploadChunk(MeshChunk chunk)
+    private static Part UploadChunk(GpuVertex[] vertices, int vertexCount, ushort[] indices, int indexCount, int[]? sourceVertices)
     {
         var vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         uint vbo;
-        fixed (GpuVertex* v = chunk.Vertices)
+        fixed (GpuVertex* v = vertices)
         {
-            vbo = Rlgl.LoadVertexBuffer(v, chunk.Vertices.Length * GpuVertex.Size, false);
+            vbo = Rlgl.LoadVertexBuffer(v, vertexCount * GpuVertex.Size, false);
         }
 
         Attribute(ShaderSources.LocationPosition, 3, Rlgl.FLOAT, false, 0);
@@ -78,13 +110,38 @@ internal sealed unsafe class GpuMesh : IDisposable
         Attribute(ShaderSources.LocationColor, 4, Rlgl.UNSIGNED_BYTE, true, GpuVertex.OffsetColor);
         Attribute(ShaderSources.LocationOutlineNormal, 3, Rlgl.FLOAT, false, GpuVertex.OffsetOutlineNormal);
         uint ebo;
-        fixed (ushort* i = chunk.Indices)
+        fixed (ushort* i = indices)
         {
-            ebo = Rlgl.LoadVertexBufferElement(i, chunk.Indices.Length * sizeof(ushort), false);
+            ebo = Rlgl.LoadVertexBufferElement(i, indexCount * sizeof(ushort), false);
         }
 
         Rlgl.DisableVertexArray();
-        return new Part(vao, vbo, ebo, chunk.Indices.Length, chunk.Vertices.Length, chunk.SourceVertices);
+        return new Part(vao, vbo, ebo, indexCount, vertexCount, sourceVertices);
+    }
+
+    /// <summary>
+    /// A second vertex array over one part's vertices with its own triangle list (the same
+    /// triangles in another order), freed by the caller with <see cref="Rlgl.UnloadVertexArray"/>
+    /// and <see cref="Rlgl.UnloadVertexBuffer"/> on the element buffer it returns.
+    /// </summary>
+    public (uint Vao, uint Ebo) VertexArrayWith(int part, ReadOnlySpan<ushort> indices)
+    {
+        var vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.EnableVertexBuffer(Parts[part].Vbo);
+        Attribute(ShaderSources.LocationPosition, 3, Rlgl.FLOAT, false, 0);
+        Attribute(ShaderSources.LocationTexCoord, 2, Rlgl.FLOAT, false, GpuVertex.OffsetTexCoord);
+        Attribute(ShaderSources.LocationNormal, 3, Rlgl.FLOAT, false, GpuVertex.OffsetNormal);
+        Attribute(ShaderSources.LocationColor, 4, Rlgl.UNSIGNED_BYTE, true, GpuVertex.OffsetColor);
+        Attribute(ShaderSources.LocationOutlineNormal, 3, Rlgl.FLOAT, false, GpuVertex.OffsetOutlineNormal);
+        uint ebo;
+        fixed (ushort* i = indices)
+        {
+            ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        }
+
+        Rlgl.DisableVertexArray();
+        return (vao, ebo);
     }
 
     private static void Attribute(int location, int components, int type, bool normalized, int offset)

@@ -43,6 +43,13 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The last frame's figures.</summary>
     public RenderStats Stats { get; } = new();
 
+    /// <summary>Draw rigidly skinned meshes bone by bone as plain instances (the default); off reads every bone from the palette.</summary>
+    internal bool RigidSkinning
+    {
+        get => _world.RigidSkinning;
+        set => _world.RigidSkinning = value;
+    }
+
     /// <summary>Meshes currently held on the GPU.</summary>
     public int GpuMeshes => _meshes.Count;
 

@@ -70,14 +70,14 @@ internal static class ShaderSources
     /// colours are flat, and the light's angle and the rim are interpolated as two numbers rather
     /// than the normal and position they come from.
     /// </remarks>
-    public static string ToonVertex(bool skinned, bool textured = true, bool colored = true) =>
-        Header(skinned) + Defines(textured, colored) + MeshInputs + """
+    public static string ToonVertex(bool skinned, bool textured = true, bool colored = true, bool flatTint = false) =>
+        Header(skinned) + Defines(textured, colored, flatTint) + MeshInputs + """
 
         uniform vec3 cameraPosition;
         uniform vec3 lightDirection;
         out vec2 fragLight;
         #ifdef COLORED
-        out vec4 fragTint;
+        TINT out vec4 fragTint;
         #endif
         #ifdef TEXTURED
         out vec2 fragTexCoord;
@@ -105,10 +105,10 @@ internal static class ShaderSources
         }
         """;
 
-    public static string ToonFragment(bool textured = true, bool colored = true) => "#version 330\n" + Defines(textured, colored) + """
+    public static string ToonFragment(bool textured = true, bool colored = true, bool flatTint = false) => "#version 330\n" + Defines(textured, colored, flatTint) + """
         in vec2 fragLight;
         #ifdef COLORED
-        in vec4 fragTint;
+        TINT in vec4 fragTint;
         #endif
         #ifdef TEXTURED
         in vec2 fragTexCoord;
@@ -205,8 +205,11 @@ internal static class ShaderSources
         }
         """;
 
-    private static string Defines(bool textured, bool colored) =>
-        (textured ? "#define TEXTURED\n" : string.Empty) + (colored ? "#define COLORED\n" : string.Empty);
+    // A mesh whose triangles each have one colour (parts tinted whole) takes its tint flat: the same
+    // picture, one value less to interpolate for every pixel.
+    private static string Defines(bool textured, bool colored, bool flatTint = false) =>
+        (textured ? "#define TEXTURED\n" : string.Empty) + (colored ? "#define COLORED\n" : string.Empty) +
+        (flatTint ? "#define TINT flat\n" : "#define TINT\n");
 
     private static string Header(bool skinned) =>
         "#version 330\n" + (skinned ? "#define SKINNED\n" : string.Empty);

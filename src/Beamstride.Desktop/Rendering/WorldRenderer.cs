@@ -97,13 +97,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(1);
         foreach (var batch in _active)
         {
-            DrawMesh(ToonFor(batch.Mesh, batch.Texture, batch.Skin is not null), batch.Mesh, batch.Texture, batch.FirstBody, batch.BodyCount, batch.Skin);
+            if (RigidOf(batch) is { } rigid)
+            {
+                DrawRigid(ToonFor(batch.Mesh, batch.Texture, skinned: false), batch.Mesh, rigid, batch.Texture, batch.FirstBody, batch.BodyCount);
+            }
+            else
+            {
+                DrawMesh(ToonFor(batch.Mesh, batch.Texture, batch.Skin is not null), batch.Mesh, batch.Texture, batch.FirstBody, batch.BodyCount, batch.Skin);
+            }
         }
 
         Rlgl.SetCullFace(0);
         foreach (var batch in _active)
         {
-            DrawMesh(batch.Skin is null ? _programs.Outline : _programs.OutlineSkinned, batch.Mesh, batch.Texture, batch.FirstOutline, batch.OutlineCount, batch.Skin);
+            if (RigidOf(batch) is { } rigid)
+            {
+                DrawRigid(_programs.Outline, batch.Mesh, rigid, batch.Texture, batch.FirstOutline, batch.OutlineCount);
+            }
+            else
+            {
+                DrawMesh(batch.Skin is null ? _programs.Outline : _programs.OutlineSkinned, batch.Mesh, batch.Texture, batch.FirstOutline, batch.OutlineCount, batch.Skin);
+            }
         }
 
         EndMeshes();
@@ -263,6 +277,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         _palette[first + layout.BoneCount] = renderer.Transform.LocalToWorld;
+        if (!PosedInView(layout, first, renderer.OutlineWidth))
+        {
+            _palette.Release(first);
+            _stats.Culled++;
+            return;
+        }
+
         var surface = Surface.From(renderer.SharedMaterial, renderer.OutlineWidth);
         var data = surface.Instance(Matrix4x4.Identity);
         data.Skin = new Vector4(first, 0f, 0f, 0f);
@@ -283,6 +304,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             AddToBatch(gpu, texture, layout, data, surface.HasOutline);
         }
+    }
+
+    // Each slot's box moved by its matrix: together they hold every vertex of the pose; the outline
+    // shell reaches its width further.
+    private bool PosedInView(SkinLayout layout, int first, float outlineWidth)
+    {
+        var boxes = layout.SlotBoxes;
+        if (boxes.Length == 0)
+        {
+            return true;
+        }
+
+        var posed = TransformBounds(boxes[0].Box, _palette[first + boxes[0].Slot]);
+        for (var i = 1; i < boxes.Length; i++)
+        {
+            posed.Encapsulate(TransformBounds(boxes[i].Box, _palette[first + boxes[i].Slot]));
+        }
+
+        var reach = 2f * MathF.Max(0f, outlineWidth);
+        return _frustum.Intersects(new Bounds(posed.Center, posed.Size + new Vector3(reach)));
     }
 
     // The shared layout for this renderer's mesh and vertex-to-bone table, found once per change.
@@ -309,7 +350,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         if (layout is null)
         {
-            layout = SkinLayout.Build(gpu, vertexBones, boneCount);
+            layout = SkinLayout.Build(gpu, vertexBones, boneCount, renderer.Mesh);
             _layouts.Add(layout);
         }
 
@@ -365,17 +406,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void BuildInstances()
     {
         _instances.Clear();
+        var paletteRead = false;
         foreach (var batch in _active)
         {
-            batch.FirstBody = _instances.Count;
             batch.BodyCount = batch.Bodies.Count;
+            batch.OutlineCount = batch.Outlined.Count;
+            if (RigidOf(batch) is { } rigid)
+            {
+                // Slot by slot, every character's matrix for that slot: each run of triangles is then
+                // one instanced draw of all the characters.
+                batch.FirstBody = AddPerSlot(batch.Bodies, rigid);
+                batch.FirstOutline = AddPerSlot(batch.Outlined, rigid);
+                continue;
+            }
+
+            paletteRead |= batch.Skin is not null;
+            batch.FirstBody = _instances.Count;
             foreach (var d in batch.Bodies)
             {
                 _instances.Add() = d;
             }
 
             batch.FirstOutline = _instances.Count;
-            batch.OutlineCount = batch.Outlined.Count;
             foreach (var d in batch.Outlined)
             {
                 _instances.Add() = d;
@@ -384,21 +436,90 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         for (var i = 0; i < _transparentCount; i++)
         {
+            paletteRead |= _transparent[i].Skin is not null;
             _transparent[i].Instance = _instances.Count;
             _instances.Add() = _transparent[i].Data;
         }
 
         _instances.Upload();
-        _palette.Upload();
+        if (paletteRead)
+        {
+            _palette.Upload();
+        }
+
         _stats.MeshBatches = _active.Count;
+    }
+
+    /// <summary>Draw rigidly skinned meshes bone by bone (off: every skinned mesh reads the bone palette, for comparing the two).</summary>
+    public bool RigidSkinning { get; set; } = true;
+
+    private RigidSkin? RigidOf(MeshBatch batch) => RigidSkinning ? batch.Skin?.Rigid : null;
+
+    private int AddPerSlot(List<InstanceData> characters, RigidSkin rigid)
+    {
+        var first = _instances.Count;
+        foreach (var run in rigid.Runs)
+        {
+            foreach (var d in characters)
+            {
+                ref var instance = ref _instances.Add();
+                instance = d;
+                instance.Model = _palette[(int)d.Skin.X + run.Slot];
+            }
+        }
+
+        return first;
     }
 
     // ---- meshes ---------------------------------------------------------------------------
 
+    // A rigidly skinned batch: each slot's run of triangles, drawn once for every character with
+    // that slot's matrix as the instance's (the instances lie slot by slot from first on).
+    private void DrawRigid(MeshProgram program, GpuMesh mesh, RigidSkin rigid, uint texture, int first, int count)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        Use(program);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        Rlgl.EnableVertexArray(rigid.Vao);
+        var runs = rigid.Runs;
+        for (var r = 0; r < runs.Length; r++)
+        {
+            _instances.Bind(first + (r * count));
+            Rlgl.DrawVertexArrayElementsInstanced(runs[r].FirstIndex, runs[r].IndexCount, null, count);
+            _stats.DrawCalls++;
+            _stats.Triangles += runs[r].IndexCount / 3 * count;
+        }
+
+        _stats.MeshInstances += count;
+    }
+
+    private void Use(MeshProgram program)
+    {
+        if (ReferenceEquals(_current, program))
+        {
+            return;
+        }
+
+        _current = program;
+        Rlgl.EnableShader(program.Id);
+        Rlgl.SetUniformMatrix(program.ViewProjection, Matrix4x4.Transpose(_viewProjection));
+        var light = LightDirection;
+        var camera = _cameraPosition;
+        var paletteUnit = 1;
+        Rlgl.SetUniform(program.LightDirection, &light, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(program.CameraPosition, &camera, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(program.BonePalette, &paletteUnit, (int)ShaderUniformDataType.Int, 1);
+    }
+
     private MeshProgram? _current;
 
     private MeshProgram ToonFor(GpuMesh mesh, uint texture, bool skinned) =>
-        _programs.Toon(skinned, textured: texture != _builtIn.White, colored: mesh.HasColors);
+        _programs.Toon(skinned, textured: texture != _builtIn.White, colored: mesh.HasColors, flatTint: mesh.OneColorPerTriangle);
 
     private void DrawMesh(MeshProgram program, GpuMesh mesh, uint texture, int first, int count, SkinLayout? skin)
     {
@@ -407,18 +528,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        if (!ReferenceEquals(_current, program))
-        {
-            _current = program;
-            Rlgl.EnableShader(program.Id);
-            Rlgl.SetUniformMatrix(program.ViewProjection, Matrix4x4.Transpose(_viewProjection));
-            var light = LightDirection;
-            var camera = _cameraPosition;
-            var paletteUnit = 1;
-            Rlgl.SetUniform(program.LightDirection, &light, (int)ShaderUniformDataType.Vec3, 1);
-            Rlgl.SetUniform(program.CameraPosition, &camera, (int)ShaderUniformDataType.Vec3, 1);
-            Rlgl.SetUniform(program.BonePalette, &paletteUnit, (int)ShaderUniformDataType.Int, 1);
-        }
+        Use(program);
 
         if (skin is not null)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Beamstride.Engine.Core;
 
 namespace Beamstride.Engine.Hosting;
@@ -33,6 +34,8 @@ public sealed class HeadlessHost
     {
         Pointer.Feed(Scene.Input);
         BeforeFrame?.Invoke(Scene);
+        // The frame's own real time: a built-in player or a test acting first is not the game's work.
+        var started = Stopwatch.GetTimestamp();
         if (Scene.Screen.RequestedResolution is { } wanted)
         {
             // No window to fit: the screen is exactly what the game asks for.
@@ -41,7 +44,7 @@ public sealed class HeadlessHost
 
         Scene.Step(seconds);
         Scene.Audio.Output.Advance(seconds);
-        Statistics.AfterFrame(Scene);
+        Statistics.AfterFrame(Scene, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     public void RunFrames(int frames)

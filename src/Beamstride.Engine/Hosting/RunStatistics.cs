@@ -4,7 +4,8 @@ namespace Beamstride.Engine.Hosting;
 
 /// <summary>
 /// What every host measures while a scene runs: frames, game time, live objects, allocation,
-/// pointer presses. Both the headless and the desktop host feed it once a frame.
+/// pointer presses, and the real time each frame took. Both the headless and the desktop host feed
+/// it once a frame.
 /// </summary>
 public sealed class RunStatistics
 {
@@ -22,8 +23,17 @@ public sealed class RunStatistics
     /// <summary>Counts objects every this many frames; counting walks the whole scene.</summary>
     public int ObjectCountInterval { get; set; } = 10;
 
-    public void AfterFrame(Scene scene)
+    /// <summary>The real milliseconds of every frame since the first, as the host measured them.</summary>
+    public FrameTimeHistogram FrameTimes { get; } = new();
+
+    /// <param name="scene">The scene that just stepped.</param>
+    /// <param name="frameMilliseconds">
+    /// The frame's real time as the host sees it (the window: from one frame's start to the next,
+    /// waiting included; headless: the step itself); left out when the host does not measure it.
+    /// </param>
+    public void AfterFrame(Scene scene, double frameMilliseconds = double.NaN)
     {
+        FrameTimes.Add(frameMilliseconds);
         if (!_started)
         {
             _started = true;
@@ -54,6 +64,16 @@ public sealed class RunStatistics
         summary.Set("exceptions", scene.ExceptionCount);
         summary.Set("maxLiveObjects", MaxLiveObjects);
         summary.SetMeasured("allocatedBytesPerFrame", Frames == 0 ? 0 : Math.Round((double)AllocatedBytes / Frames, 1));
+        if (FrameTimes.Count > 0)
+        {
+            summary.SetMeasured("frameMs", [
+                new("median", Math.Round(FrameTimes.Percentile(0.5), 3)),
+                new("p95", Math.Round(FrameTimes.Percentile(0.95), 3)),
+                new("p99", Math.Round(FrameTimes.Percentile(0.99), 3)),
+                new("worst", Math.Round(FrameTimes.WorstMilliseconds, 3)),
+            ]);
+        }
+
         summary.Set("pointerPresses", scene.Input.PointerPressCount);
         summary.Set("timeScale", scene.Clock.TimeScale);
         summary.Set("screenWidth", scene.Screen.Width);

@@ -32,6 +32,24 @@ public sealed class RunSummary
         measured[key] = double.IsFinite(value) ? value : 0d;
     }
 
+    /// <summary>A measured object of named figures (frame time percentiles…), kept under <see cref="MeasuredKey"/>.</summary>
+    public void SetMeasured(string key, IEnumerable<KeyValuePair<string, double>> figures)
+    {
+        if (_fields[MeasuredKey] is not JsonObject measured)
+        {
+            measured = new JsonObject();
+            _fields[MeasuredKey] = measured;
+        }
+
+        var map = new JsonObject();
+        foreach (var (name, value) in figures)
+        {
+            map[name] = double.IsFinite(value) ? value : 0d;
+        }
+
+        measured[key] = map;
+    }
+
     public void Set(string key, long value) => _fields[key] = value;
 
     public void Set(string key, double value) => _fields[key] = double.IsFinite(value) ? value : 0d;

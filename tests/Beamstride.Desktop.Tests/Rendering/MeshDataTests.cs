@@ -93,4 +93,57 @@ public class MeshDataTests
         var mesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Triangles = [0, 1, 2, 0, 1, 7, 2, 1] };
         Assert.Equal(3, Assert.Single(MeshData.Build(mesh)).Indices.Length);
     }
+
+    [Theory]
+    [InlineData(0, 2, 1)] // the shared point's vertices far apart in the list
+    [InlineData(1, 2, 0)]
+    [InlineData(2, 0, 1)]
+    public void Smooth_normals_join_a_point_wherever_its_vertices_sit_in_the_list(int firstShared, int secondShared, int alone)
+    {
+        var positions = new Vector3[3];
+        var normals = new Vector3[3];
+        positions[firstShared] = new Vector3(2f, 0f, 0f);
+        positions[secondShared] = new Vector3(2.0002f, 0f, 0f); // within the thousandth
+        positions[alone] = new Vector3(-5f, 1f, 0f);
+        normals[firstShared] = Vector3.UnitX;
+        normals[secondShared] = Vector3.UnitZ;
+        normals[alone] = Vector3.UnitY;
+
+        var smooth = MeshData.SmoothNormals(positions, normals);
+
+        var joined = Vector3.Normalize(new Vector3(1f, 0f, 1f));
+        Assert.True(Vector3.Distance(joined, smooth[firstShared]) < 1e-5f, $"{smooth[firstShared]}");
+        Assert.True(Vector3.Distance(joined, smooth[secondShared]) < 1e-5f, $"{smooth[secondShared]}");
+        Assert.Equal(Vector3.UnitY, smooth[alone]);
+    }
+
+    [Fact]
+    public void Opposite_normals_at_one_point_keep_their_own_rather_than_vanish()
+    {
+        Vector3[] positions = [Vector3.One, Vector3.One];
+        Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX];
+        Assert.Equal(normals, MeshData.SmoothNormals(positions, normals));
+    }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("cube")]
+    [InlineData("capsule")]
+    public void Preparing_a_mesh_allocates_little_beyond_what_it_hands_the_gpu(string shape)
+    {
+        // Sliced pieces are prepared during play: a table or a closure per vertex would be garbage every kill.
+        var mesh = shape switch
+        {
+            "sphere" => Primitives.Sphere(0.5f, 22, 14),
+            "cube" => Primitives.Cube(),
+            _ => Primitives.Capsule(0.4f, 1.3f, 20, 6),
+        };
+        MeshData.Build(mesh);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var chunk = Assert.Single(MeshData.Build(mesh));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var handedOver = (chunk.Vertices.Length * GpuVertex.Size) + (chunk.Indices.Length * sizeof(ushort));
+        Assert.InRange(allocated, handedOver, handedOver + 512);
+    }
 }
