@@ -184,8 +184,16 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (_parent is null)
+        {
+            SetLocalPositionAndRotation(position, rotation);
+            return;
+        }
+
+        // Both in one go: through the two setters the whole subtree would be marked stale twice.
+        _localPosition = Vector3.Transform(position, _parent.WorldToLocal);
+        _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * Quaternion.Normalize(rotation));
+        MarkStale();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
