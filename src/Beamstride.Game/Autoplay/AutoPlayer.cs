@@ -166,13 +166,21 @@ public sealed class AutoPlayer
         }
         else
         {
-            // Everything below acts on what was seen a reaction time ago, the beam's own place included.
+            // Everything below acts on what was seen a reaction time ago.
             ForgetIgnored();
             sight = default;
             sight.Traps = JudgeTraps(gameplay, movement);
             sight.StaysToPay = sight.Traps == TrapTiming.Advice.Either && StaysToPay(gameplay, movement);
             LookAtEnemies(gameplay, movement, ref sight);
             sight = _novice.Sight.See(sight, _dt);
+
+            // Where the hero is now is known without looking: the finger walks it and the camera
+            // follows it. What is a reaction time old is where the enemies were.
+            sight.From = movement.Transform.Position;
+            if (sight.Target is { } seen)
+            {
+                sight.Distance = Vector2.Distance(new Vector2(seen.X, seen.Z), new Vector2(sight.From.X, sight.From.Z));
+            }
             if (sight.Traps == TrapTiming.Advice.Stand || sight.StaysToPay)
             {
                 Lift();
@@ -236,11 +244,14 @@ public sealed class AutoPlayer
                 {
                     var wander = _novice.Wander.Advance(_dt) * (MathF.PI / 180f);
                     want = Vector2.Transform(want, Matrix3x2.CreateRotation(wander));
-                    gain = NoviceLimits.DragPerUnitPerSecond;
+                    gain = NoviceLimits.DragWidthsPerUnitPerSecond * _scene.Screen.Width;
                     most = NoviceLimits.MaxDragPerSecond * _dt;
                 }
 
-                step = (want - sight.LaserAt) * (gain * _dt);
+                // The beam's own place is felt through the finger, not waited for: the hand knows
+                // where it has pushed it, so only the enemy's place is a reaction time old.
+                var have = new Vector2(movement.laserLocalPos.X, movement.laserLocalPos.Z);
+                step = (want - have) * (gain * _dt);
                 if (step.Length() > most)
                 {
                     step = Vector2.Normalize(step) * most;
@@ -285,7 +296,6 @@ public sealed class AutoPlayer
         sight.Target = nearest is null ? null : AimPoint(nearest);
         sight.Distance = distance;
         sight.From = from;
-        sight.LaserAt = new Vector2(movement.laserLocalPos.X, movement.laserLocalPos.Z);
     }
 
     /// <summary>One frame's picture of the fight, as the player takes it in.</summary>
@@ -298,7 +308,6 @@ public sealed class AutoPlayer
         public Vector3? Target;
         public float Distance;
         public Vector3 From;
-        public Vector2 LaserAt;
     }
 
     /// <summary>The novice's limits and the state of its hand.</summary>
