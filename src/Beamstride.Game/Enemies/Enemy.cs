@@ -103,6 +103,7 @@ public class Enemy : DuoBehaviour
     private int _side;
     private float _sideLeft;
     private float _roundFor;
+    private float _asked;
     private Vector2 _roundFrom;
     private Collider? _lastProp;
     private Vector2 _detour;
@@ -549,6 +550,7 @@ public class Enemy : DuoBehaviour
         {
             var along = ApproachSpeed();
             rigidbody.Velocity = new Vector3(heading.X * along, 0f, heading.Y * along);
+            _asked = MathF.Abs(along);
         }
 
         animator?.SetAnimation(attacking ? AnimationType.Za : isBoss ? AnimationType.BossWalk : AnimationType.Zw, -1, true, false, false);
@@ -565,6 +567,17 @@ public class Enemy : DuoBehaviour
     {
         var dt = Scene!.Clock.DeltaTime;
         var at = Transform.Position;
+
+        // Walking freely at the pace it asked for, nothing stands in the way: no need to feel for it.
+        if (_side == 0 && rigidbody.Exists() && _asked > 0f)
+        {
+            var v = rigidbody.Velocity;
+            if ((v.X * v.X) + (v.Z * v.Z) >= _asked * _asked * 0.81f)
+            {
+                return false;
+            }
+        }
+
         var pushed = SenseProps(at);
         var here = new Vector2(at.X, at.Z);
 
