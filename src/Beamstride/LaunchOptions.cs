@@ -1,4 +1,5 @@
 using System.Globalization;
+using Beamstride.Game.Autoplay;
 
 namespace Beamstride;
 
@@ -8,6 +9,9 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>Who the built-in player of <c>--autoplay</c> plays like: the default sharp player, or a novice.</summary>
+    public AutoPlayProfile AutoplayProfile { get; init; }
 
     public int? Runs { get; init; }
 
@@ -65,7 +69,9 @@ public sealed record LaunchOptions
     private const string UsageText = """
         usage: Beamstride [options]
           --headless           no window; fixed 60 Hz frames as fast as the machine allows
-          --autoplay           a built-in player plays through the same pointer input a person uses
+          --autoplay [novice]  a built-in player plays through the same pointer input a person uses;
+                               "novice" plays like a newcomer (a quarter-second reaction, a slower
+                               finger, aim that wanders, a finger that slips off now and then)
           --runs N             stop after N level runs have ended (and the next level is built)
           --frames N           stop after N frames
           --seed N             seed the random source (headless runs with the same seed and
@@ -127,6 +133,18 @@ public sealed record LaunchOptions
                 return text;
             }
 
+            // The profile is optional: a following option (or nothing) leaves the default player.
+            AutoPlayProfile ProfileValue()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return AutoPlayProfile.Default;
+                }
+
+                var text = args[++i];
+                return text == "novice" ? AutoPlayProfile.Novice : throw new FormatException($"--autoplay takes nothing or 'novice', not '{text}'.");
+            }
+
             int Count(int min)
             {
                 var text = Value();
@@ -147,7 +165,7 @@ public sealed record LaunchOptions
             options = arg switch
             {
                 "--headless" => options with { Headless = true },
-                "--autoplay" => options with { Autoplay = true },
+                "--autoplay" => options with { Autoplay = true, AutoplayProfile = ProfileValue() },
                 "--runs" => options with { Runs = Count(1) },
                 "--frames" => options with { Frames = Count(1) },
                 "--seed" => options with { Seed = ParseSeed(arg, Value()), SeedGiven = true },

@@ -88,14 +88,21 @@ public sealed class AutoPlayer
     private readonly TrapTiming _traps = new();
     private readonly ShopVisit _shop;
 
-    public AutoPlayer(Scene scene)
+    private readonly NoviceHand? _novice;
+
+    public AutoPlayer(Scene scene, AutoPlayProfile profile = AutoPlayProfile.Default)
     {
         _scene = scene;
+        Profile = profile;
+        _novice = profile == AutoPlayProfile.Novice ? new NoviceHand(scene) : null;
         _shop = new ShopVisit(scene);
         _endScreenRandom = RandomSource.Derive(scene.Seed, EndScreenStream);
     }
 
     private const int EndScreenStream = 0x454E44;
+
+    /// <summary>Who this player plays like.</summary>
+    public AutoPlayProfile Profile { get; }
 
     /// <summary>Taps made so far (starts and end-screen buttons).</summary>
     public int Taps { get; private set; }
@@ -143,27 +150,52 @@ public sealed class AutoPlayer
             return;
         }
 
-        var traps = gameplay.world.Exists() && movement.path is { } path
-            ? _traps.Judge(gameplay.world, path, movement.distanceTravelled, movement.moveSpeed, _scene.Clock.DeltaTime)
-            : TrapTiming.Advice.Either;
-        if (traps == TrapTiming.Advice.Stand || (traps == TrapTiming.Advice.Either && StaysToPay(gameplay, movement)))
+        Sight sight;
+        if (_novice is null)
         {
-            Lift();
-            return;
+            sight = default;
+            sight.Traps = JudgeTraps(gameplay, movement);
+            if (sight.Traps == TrapTiming.Advice.Stand || (sight.Traps == TrapTiming.Advice.Either && StaysToPay(gameplay, movement)))
+            {
+                Lift();
+                return;
+            }
+
+            ForgetIgnored();
+            LookAtEnemies(gameplay, movement, ref sight);
+        }
+        else
+        {
+            // Everything below acts on what was seen a reaction time ago.
+            ForgetIgnored();
+            sight = default;
+            sight.Traps = JudgeTraps(gameplay, movement);
+            sight.StaysToPay = sight.Traps == TrapTiming.Advice.Either && StaysToPay(gameplay, movement);
+            LookAtEnemies(gameplay, movement, ref sight);
+            sight = _novice.Sight.See(sight, _dt);
+
+            // Where the hero is now is known without looking: the finger walks it and the camera
+            // follows it. What is a reaction time old is where the enemies were.
+            sight.From = movement.Transform.Position;
+            if (sight.Target is { } seen)
+            {
+                sight.Distance = Vector2.Distance(new Vector2(seen.X, seen.Z), new Vector2(sight.From.X, sight.From.Z));
+            }
+            if (sight.Traps == TrapTiming.Advice.Stand || sight.StaysToPay)
+            {
+                Lift();
+                return;
+            }
         }
 
         // A log about to sweep where the player stands: walk on out of its way, enemies or not.
-        var mustWalk = traps == TrapTiming.Advice.Walk;
+        var mustWalk = sight.Traps == TrapTiming.Advice.Walk;
 
         // The finger both walks and fires, so hold it only while something is in reach: walking
         // away from the crowd while cutting into it, and letting slow ones (a boss) catch up.
-        if (_ignored is not null && (_ignoreLeft -= _dt) <= 0f)
-        {
-            _ignored = null;
-        }
-
-        var nearest = NearestEnemy(gameplay, movement.Transform.Position, _ignored, out var distance);
-        var target = nearest is null ? (Vector3?)null : AimPoint(nearest);
+        var nearest = sight.Nearest;
+        var target = sight.Target;
+        var distance = sight.Distance;
         var reach = movement.laserLength * (_holding ? KeepReach : EngageReach);
         var inReach = target is not null && distance <= reach;
         _waiting = inReach ? 0f : _waiting + _dt;
@@ -171,7 +203,7 @@ public sealed class AutoPlayer
 
         // Nothing in reach: wait for them to come, but not for ever — one stuck behind a house
         // never will, so after a while walk on along the path until the picture changes.
-        var patience = nearest is { isBoss: true } ? BossPatience : Patience;
+        var patience = sight.NearestIsBoss ? BossPatience : Patience;
         if (!inReach && _waiting < patience && !mustWalk)
         {
             Lift();
@@ -181,6 +213,12 @@ public sealed class AutoPlayer
         if (_waiting > patience + WalkOn)
         {
             _waiting = 0f;
+        }
+
+        if (_novice is not null && _novice.Slips.Advance(_dt))
+        {
+            Lift();
+            return;
         }
 
         if (!_holding)
@@ -196,13 +234,24 @@ public sealed class AutoPlayer
         if (target is { } aim)
         {
             // Where the laser point should sit: on its circle, in the enemy's direction.
-            var toEnemy = new Vector2(aim.X - movement.Transform.Position.X, aim.Z - movement.Transform.Position.Z);
+            var toEnemy = new Vector2(aim.X - sight.From.X, aim.Z - sight.From.Z);
             if (toEnemy.LengthSquared() > 1e-6f)
             {
                 var want = Vector2.Normalize(toEnemy) * movement.laserLength;
-                var have = new Vector2(movement.laserLocalPos.X, movement.laserLocalPos.Z);
-                step = (want - have) * (DragPerUnitPerSecond * _dt);
+                var gain = DragPerUnitPerSecond;
                 var most = MaxDragPerSecond * _dt;
+                if (_novice is not null)
+                {
+                    var wander = _novice.Wander.Advance(_dt) * (MathF.PI / 180f);
+                    want = Vector2.Transform(want, Matrix3x2.CreateRotation(wander));
+                    gain = NoviceLimits.DragWidthsPerUnitPerSecond * _scene.Screen.Width;
+                    most = NoviceLimits.MaxDragPerSecond * _dt;
+                }
+
+                // The beam's own place is felt through the finger, not waited for: the hand knows
+                // where it has pushed it, so only the enemy's place is a reaction time old.
+                var have = new Vector2(movement.laserLocalPos.X, movement.laserLocalPos.Z);
+                step = (want - have) * (gain * _dt);
                 if (step.Length() > most)
                 {
                     step = Vector2.Normalize(step) * most;
@@ -223,6 +272,60 @@ public sealed class AutoPlayer
             _finger = next;
             _scene.Input.QueuePointerMove(_finger);
         }
+    }
+
+    private TrapTiming.Advice JudgeTraps(GameplayManager gameplay, CharMovement movement) =>
+        gameplay.world.Exists() && movement.path is { } path
+            ? _traps.Judge(gameplay.world, path, movement.distanceTravelled, movement.moveSpeed, _scene.Clock.DeltaTime)
+            : TrapTiming.Advice.Either;
+
+    private void ForgetIgnored()
+    {
+        if (_ignored is not null && (_ignoreLeft -= _dt) <= 0f)
+        {
+            _ignored = null;
+        }
+    }
+
+    private void LookAtEnemies(GameplayManager gameplay, CharMovement movement, ref Sight sight)
+    {
+        var from = movement.Transform.Position;
+        var nearest = NearestEnemy(gameplay, from, _ignored, out var distance);
+        sight.Nearest = nearest;
+        sight.NearestIsBoss = nearest is { isBoss: true };
+        sight.Target = nearest is null ? null : AimPoint(nearest);
+        sight.Distance = distance;
+        sight.From = from;
+    }
+
+    /// <summary>One frame's picture of the fight, as the player takes it in.</summary>
+    private struct Sight
+    {
+        public TrapTiming.Advice Traps;
+        public bool StaysToPay;
+        public Enemy? Nearest;
+        public bool NearestIsBoss;
+        public Vector3? Target;
+        public float Distance;
+        public Vector3 From;
+    }
+
+    /// <summary>The novice's limits and the state of its hand.</summary>
+    private sealed class NoviceHand(Scene scene)
+    {
+        public DelayedSight<Sight> Sight { get; } = new(NoviceLimits.ReactionSeconds, 256);
+
+        public AimWander Wander { get; } = new(RandomSource.Derive(scene.Seed, WanderStream), NoviceLimits.WanderDegrees, NoviceLimits.WanderSettleSeconds);
+
+        public FingerSlips Slips { get; } = new(
+            RandomSource.Derive(scene.Seed, SlipStream),
+            NoviceLimits.SlipEveryMin,
+            NoviceLimits.SlipEveryMax,
+            NoviceLimits.SlipOffMin,
+            NoviceLimits.SlipOffMax);
+
+        private const int WanderStream = 0x57414E;
+        private const int SlipStream = 0x534C50;
     }
 
     /// <summary>

@@ -8,6 +8,7 @@ using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Slicing;
 using Beamstride.Engine.Tweens;
 using Beamstride.Game.Content.Characters;
+using Beamstride.Game.Content.Props;
 using Beamstride.Game.Core;
 using Beamstride.Game.Core.Names;
 using Beamstride.Game.Player;
@@ -38,6 +39,21 @@ public class Enemy : DuoBehaviour
     private const float BlastRadius = 3f;
     private const float BlastSeconds = 1f;
     private const int WallDamage = 3;
+
+    // How far an enemy at the hero leans into its body: too little to see, enough for the physics to
+    // report the touch that hurts.
+    private const float SurfacePress = 0.04f;
+
+    // How long an enemy keeps to the side it chose round an obstacle after leaving it.
+    private const float SideMemory = 1f;
+    private const float StuckSeconds = 0.6f;
+    private const float DetourSeconds = 3f;
+    private const float DetourRoom = 0.6f;
+    private const float DetourReached = 0.3f;
+
+    // How far off its surface an enemy feels a prop, and how many it feels at once.
+    private const float FeelMargin = 0.06f;
+    private const int MaxPropsFelt = 8;
 
     public Rigidbody? rigidbody;
     public GameObject? player;
@@ -80,6 +96,18 @@ public class Enemy : DuoBehaviour
     private Action? _clearHit;
     private Action? _clearSpikeHit;
     private Action? _hideBar;
+    private CapsuleCollider? _body;
+    private CapsuleCollider? _playerBody;
+
+    // Which way round the props in the way this body goes, and since when.
+    private int _side;
+    private float _sideLeft;
+    private float _roundFor;
+    private float _asked;
+    private Vector2 _roundFrom;
+    private Collider? _lastProp;
+    private Vector2 _detour;
+    private float _detourLeft;
 
     protected override void Awake()
     {
@@ -507,17 +535,234 @@ public class Enemy : DuoBehaviour
         }
 
         rotation = GetDirection(player);
+        var rad = rotation * (MathF.PI / 180f);
+        var heading = new Vector2(MathF.Sin(rad), MathF.Cos(rad));
+        if (GoRoundProp(ref heading))
+        {
+            rotation = ((MathF.Atan2(heading.X, heading.Y) * 57.29578f) + 360f) % 360f;
+        }
+
         var t = Transform;
         var step = MathF.Min(1f, TurnRate * Scene!.Clock.DeltaTime);
         t.Rotation = Quaternion.Lerp(t.Rotation, Rotation.Euler(0f, rotation, 0f), step);
 
         if (rigidbody.Exists())
         {
-            var rad = rotation * (MathF.PI / 180f);
-            rigidbody.Velocity = new Vector3(MathF.Sin(rad) * speed, 0f, MathF.Cos(rad) * speed);
+            var along = ApproachSpeed();
+            rigidbody.Velocity = new Vector3(heading.X * along, 0f, heading.Y * along);
+            _asked = MathF.Abs(along);
         }
 
         animator?.SetAnimation(attacking ? AnimationType.Za : isBoss ? AnimationType.BossWalk : AnimationType.Zw, -1, true, false, false);
+    }
+
+    /// <summary>
+    /// Pressed against a prop on the way to the hero: the part of the heading that pushes into it is
+    /// dropped, so the enemy slides along it and round it. Head-on it keeps to one side until it is
+    /// clear, so it does not dither in front of a wall. Wedged (between two props, in a corner) it
+    /// makes for a point beside the prop for a while, the other way round each time it is wedged
+    /// again. False when nothing is in the way.
+    /// </summary>
+    private bool GoRoundProp(ref Vector2 heading)
+    {
+        var dt = Scene!.Clock.DeltaTime;
+        var at = Transform.Position;
+
+        // Walking freely at the pace it asked for, nothing stands in the way: no need to feel for it.
+        if (_side == 0 && rigidbody.Exists() && _asked > 0f)
+        {
+            var v = rigidbody.Velocity;
+            if ((v.X * v.X) + (v.Z * v.Z) >= _asked * _asked * 0.81f)
+            {
+                return false;
+            }
+        }
+
+        var pushed = SenseProps(at);
+        var here = new Vector2(at.X, at.Z);
+
+        if (_detourLeft > 0f)
+        {
+            _detourLeft -= dt;
+            var toDetour = _detour - here;
+            if (toDetour.Length() > DetourReached)
+            {
+                heading = Vector2.Normalize(toDetour);
+                return true;
+            }
+
+            _detourLeft = 0f;
+        }
+
+        if (pushed.LengthSquared() < 1e-8f)
+        {
+            // Clear of it for a while: the next obstacle may be gone round either way.
+            if (_sideLeft > 0f && (_sideLeft -= dt) <= 0f)
+            {
+                _side = 0;
+                _roundFor = 0f;
+            }
+
+            return false;
+        }
+
+        var away = Vector2.Normalize(pushed);
+        if (Vector2.Dot(heading, away) >= 0f)
+        {
+            return false;
+        }
+
+        var along = new Vector2(-away.Y, away.X);
+        if (_side == 0)
+        {
+            var lean = Vector2.Dot(heading, along);
+            _side = lean < 0f ? -1 : 1;
+            _roundFor = 0f;
+            _roundFrom = here;
+        }
+
+        _sideLeft = SideMemory;
+        if ((_roundFor += dt) >= StuckSeconds)
+        {
+            if (Vector2.Distance(here, _roundFrom) < speed * StuckSeconds * 0.3f && _lastProp.Exists())
+            {
+                StartDetour(here, heading);
+            }
+
+            _roundFor = 0f;
+            _roundFrom = here;
+        }
+
+        // Along the surface on the chosen side, leaning into it a touch so the contact holds until
+        // the corner is turned.
+        heading = Vector2.Normalize((along * _side) - (away * 0.1f));
+        return true;
+    }
+
+    /// <summary>
+    /// The props this body stands against, felt by a query rather than heard from contacts: whether
+    /// a contact that only grazes is reported depends on the order the physics world meets the
+    /// pair in, and the chase must come out the same whatever that order. Returns the sum of the
+    /// ways out of them, added in the order the props were made.
+    /// </summary>
+    private Vector2 SenseProps(Vector3 at)
+    {
+        _body ??= GetComponent<CapsuleCollider>();
+        var own = _body.Exists() ? FlatRadius(_body) : 0.5f;
+        var felt = Scene!.Services.GetOrAdd(static _ => new PropFeel()).Hits;
+        var count = PhysicsWorld.Of(Scene).OverlapSphere(at + new Vector3(0f, own, 0f), own + FeelMargin, felt, PropBodies.LayerMask, includeTriggers: false);
+
+        // By identity, so the sum does not depend on the order the world found them in.
+        for (var i = 1; i < count; i++)
+        {
+            var hit = felt[i];
+            var j = i - 1;
+            while (j >= 0 && felt[j].InstanceId > hit.InstanceId)
+            {
+                felt[j + 1] = felt[j];
+                j--;
+            }
+
+            felt[j + 1] = hit;
+        }
+
+        var sum = Vector2.Zero;
+        for (var i = 0; i < count; i++)
+        {
+            sum += AwayFrom(felt[i], at);
+            _lastProp = felt[i];
+            felt[i] = null!;
+        }
+
+        return sum;
+    }
+
+    /// <summary>The way out of <paramref name="prop"/> from <paramref name="at"/> on the ground, as a unit vector (zero when there is none to tell).</summary>
+    private static Vector2 AwayFrom(Collider prop, Vector3 at)
+    {
+        var t = prop.Transform;
+        Vector3 nearest;
+        if (prop is BoxCollider box)
+        {
+            var local = t.InverseTransformPoint(at) - box.Center;
+            var half = box.Size * 0.5f;
+            var clamped = new Vector3(Math.Clamp(local.X, -half.X, half.X), local.Y, Math.Clamp(local.Z, -half.Z, half.Z));
+            nearest = t.TransformPoint(clamped + box.Center);
+            if (new Vector2(at.X - nearest.X, at.Z - nearest.Z).LengthSquared() < 1e-8f)
+            {
+                nearest = t.TransformPoint(box.Center);
+            }
+        }
+        else
+        {
+            nearest = t.TransformPoint(prop.Center);
+        }
+
+        var away = new Vector2(at.X - nearest.X, at.Z - nearest.Z);
+        return away.LengthSquared() > 1e-8f ? Vector2.Normalize(away) : Vector2.Zero;
+    }
+
+    /// <summary>Makes for a point beside the prop last leant on, across the way to the hero, on the side not tried last.</summary>
+    private void StartDetour(Vector2 here, Vector2 heading)
+    {
+        var bounds = _lastProp!.Bounds;
+        var centre = new Vector2(bounds.Center.X, bounds.Center.Z);
+        var reach = MathF.Max(bounds.Extents.X, bounds.Extents.Z);
+        _body ??= GetComponent<CapsuleCollider>();
+        var own = _body.Exists() ? FlatRadius(_body) : 0.5f;
+        var side = new Vector2(-heading.Y, heading.X) * _side;
+        _side = -_side;
+        _detour = centre + (side * (reach + own + DetourRoom));
+        _detourLeft = DetourSeconds;
+        if (Vector2.Distance(here, _detour) < DetourReached)
+        {
+            _detourLeft = 0f;
+        }
+    }
+
+    /// <summary>
+    /// How fast to close in this step: full speed until the bodies meet, then only as far as the
+    /// hero's surface (a hair into it, so the touch that hurts is felt), and back out when the crowd
+    /// behind has pressed this one into it.
+    /// </summary>
+    private float ApproachSpeed()
+    {
+        var gap = SurfaceGap();
+        if (gap is not { } room)
+        {
+            return speed;
+        }
+
+        var dt = Scene!.Clock.FixedDeltaTime;
+        return dt > 0f ? Math.Clamp((room + SurfacePress) / dt, -speed, speed) : speed;
+    }
+
+    /// <summary>Ground distance between this body's surface and the hero's; null when either has no body to measure.</summary>
+    internal float? SurfaceGap()
+    {
+        if (!player.Exists())
+        {
+            return null;
+        }
+
+        _body ??= GetComponent<CapsuleCollider>();
+        _playerBody ??= player.GetComponent<CapsuleCollider>();
+        if (!_body.Exists() || !_playerBody.Exists())
+        {
+            return null;
+        }
+
+        var from = Transform.Position;
+        var to = player.Transform.Position;
+        var apart = new Vector2(to.X - from.X, to.Z - from.Z).Length();
+        return apart - FlatRadius(_body) - FlatRadius(_playerBody);
+    }
+
+    /// <summary>An upright capsule's radius on the ground, as its object is scaled.</summary>
+    internal static float FlatRadius(CapsuleCollider capsule)
+    {
+        var scale = capsule.Transform.LossyScale;
+        return capsule.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
     }
 
     private void HideBarIfPresent()
@@ -583,6 +828,12 @@ public class Enemy : DuoBehaviour
         {
             enemyColors = EnemyTemplate.EnemyColors;
         }
+    }
+
+    /// <summary>The scene's buffer for the props an enemy stands against.</summary>
+    private sealed class PropFeel
+    {
+        public Collider[] Hits { get; } = new Collider[MaxPropsFelt];
     }
 
     /// <summary>The scene's buffer for the colliders a blast reaches.</summary>

@@ -1,4 +1,5 @@
 using Beamstride;
+using Beamstride.Game.Autoplay;
 
 namespace Beamstride.Desktop.Tests.CommandLine;
 
@@ -42,10 +43,26 @@ public class LaunchOptionsTests
     [InlineData("--stats", "")]
     [InlineData("--screenshot", " ")]
     [InlineData("--save-dir", "")]
+    [InlineData("--autoplay", "expert")]
+    [InlineData("--autoplay", "Novice")]
     public void Bad_command_lines_say_what_is_wrong(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => LaunchOptions.Parse(args));
         Assert.Contains(args[0], e.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, AutoPlayProfile.Default)]
+    [InlineData(new[] { "--autoplay", "--headless" }, AutoPlayProfile.Default)]
+    [InlineData(new[] { "--autoplay", "novice" }, AutoPlayProfile.Novice)]
+    [InlineData(new[] { "--autoplay", "novice", "--headless" }, AutoPlayProfile.Novice)]
+    [InlineData(new[] { "--headless", "--autoplay", "novice", "--runs", "2" }, AutoPlayProfile.Novice)]
+    public void The_built_in_players_profile_is_optional_and_read(string[] args, AutoPlayProfile profile)
+    {
+        var o = LaunchOptions.Parse(args);
+        Assert.True(o.Autoplay);
+        Assert.Equal(profile, o.AutoplayProfile);
+        Assert.Equal(args.Contains("--headless"), o.Headless);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using System.Text.Json;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Paths;
+using Beamstride.Engine.Physics;
 using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Resources;
 using Beamstride.Game.Content.Looks;
@@ -541,9 +542,31 @@ internal static class LevelBuilder
     {
         var (position, _) = place.At(data, "upgradeZone");
         var side = place.SideVector(data, position, 4.6f);
-        LevelPieces.UpgradeZone(kit, palette, position, side).Transform.SetParent(root.Transform, false);
+        var zone = LevelPieces.UpgradeZone(kit, palette, position, side);
+        zone.Transform.SetParent(root.Transform, false);
+        GiveBuildingABody(zone);
         reserved.Add((Flat(position), LevelPieces.ZoneSize));
         reserved.Add((Flat(position + side), 2.8f));
+    }
+
+    /// <summary>
+    /// The upgrade building is solid to characters like the houses. Its body stands beside it rather
+    /// than under it: the game pulses the building's scale, and a body under it would be rebuilt
+    /// with every pulse.
+    /// </summary>
+    private static void GiveBuildingABody(GameObject zone)
+    {
+        if (zone.Transform.FindObjectWithName("BaseBuilding") is not { } building)
+        {
+            return;
+        }
+
+        var body = Parts.Child(zone, "BaseBuildingBody", building.Transform.LocalPosition);
+        body.Layer = PropBodies.Layer;
+        body.AddComponent<PropBody>();
+        var box = body.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2.6f, 2f, 2.2f);
+        box.Center = new Vector3(0f, 1f, 0f);
     }
 
     private static void BuildHexagonField(ContentKit kit, GameObject root, HexagonFieldData? data, List<(Vector2, float)> reserved)
@@ -655,7 +678,8 @@ internal static class LevelBuilder
         foreach (var prop in data.Props ?? [])
         {
             var colour = prop.Color is { } hex ? Color.FromHex(hex) : (Color?)null;
-            var obj = PropFactory.Build(prop.Kind!, new PropContext(kit, palette, colour, n % PropFactory.Variants));
+            var spot = new Vector2(prop.Position![0], prop.Position[1]);
+            var obj = PropFactory.Build(prop.Kind!, new PropContext(kit, palette, colour, n % PropFactory.Variants), KeepsOffTheWalk(place, prop.Kind!, spot, prop.Scale));
             Stand(obj, props, new Vector3(prop.Position![0], PropFactory.BaseHeight(prop.Kind!), prop.Position[1]), prop.Scale, prop.Rotation, ++n);
             placed.Add(new Vector2(prop.Position[0], prop.Position[1]));
         }
@@ -683,13 +707,21 @@ internal static class LevelBuilder
 
                 var kind = kinds[random.Range(0, kinds.Count)];
                 var scale = random.Range(scatter.MinScale, scatter.MaxScale);
-                var obj = PropFactory.Build(kind, new PropContext(kit, palette, null, random.Range(0, PropFactory.Variants)));
+                var obj = PropFactory.Build(kind, new PropContext(kit, palette, null, random.Range(0, PropFactory.Variants)), KeepsOffTheWalk(place, kind, spot, scale));
                 Stand(obj, props, new Vector3(spot.X, PropFactory.BaseHeight(kind), spot.Y), scale, random.Range(0f, 360f), ++n);
                 placed.Add(spot);
                 made++;
             }
         }
     }
+
+    // The hero's body and a little room: a prop's solid part never reaches this close to the
+    // middle of the road, where the hero walks on its fixed path.
+    private const float HeroRoom = 0.6f;
+
+    /// <summary>Whether a prop standing at <paramref name="spot"/> can be solid without its body reaching into the hero's walk.</summary>
+    private static bool KeepsOffTheWalk(Placer place, string kind, Vector2 spot, float scale) =>
+        place.DistanceToRoad(spot) >= (PropBodies.Reach(kind) * scale) + HeroRoom;
 
     private static void Stand(GameObject prop, GameObject parent, Vector3 position, float scale, float yaw, int number)
     {

@@ -21,8 +21,8 @@ internal readonly record struct PropContext(ContentKit Kit, LevelPalette Palette
 /// The decorations levels are dressed with, by kind name ("tree", "pine", "house", …). Each is one
 /// painted mesh (its colours in the vertices) shared by every prop of the same kind, variant and
 /// colours, plus, for a few, a moving part of its own (windmill sails, a lighthouse lamp).
-/// Props stand on the ground at their origin and carry no colliders: they dress the island and
-/// never get in the way of a chase.
+/// Props stand on the ground at their origin; those a walker would bump into get a solid part
+/// (<see cref="PropBodies"/>), so enemies go round a house instead of through it.
 /// </summary>
 internal static class PropFactory
 {
@@ -64,7 +64,17 @@ internal static class PropFactory
 
     public static bool IsKnown(string kind) => Builders.ContainsKey(kind);
 
-    public static GameObject Build(string kind, PropContext context) => Builders[kind](context);
+    /// <summary>Builds a prop of <paramref name="kind"/>; <paramref name="solid"/> false leaves off its solid part (one standing where the hero walks).</summary>
+    public static GameObject Build(string kind, PropContext context, bool solid = true)
+    {
+        var prop = Builders[kind](context);
+        if (solid)
+        {
+            PropBodies.Give(kind, prop);
+        }
+
+        return prop;
+    }
 
     /// <summary>The height a prop of this kind stands at: boats float on the sea, everything else stands on the grass.</summary>
     public static float BaseHeight(string kind) => kind == "boat" ? LevelPieces.WaterY + 0.05f : LevelPieces.GroundY;
