@@ -38,10 +38,19 @@ public static class ImpactFeedback
         CameraKick.Of(scene).Add(Forward, boss ? BossKillKick : KillKick);
     }
 
-    /// <summary>The player just lost a hit point.</summary>
-    public static void PlayerHit(Scene scene)
+    /// <summary>
+    /// The player just lost a hit point. The stop comes only while the finger is down
+    /// (<paramref name="fighting"/>): it is there to make a blow felt in the middle of the action,
+    /// and a player standing idle (waiting in the upgrade zone, say) keeps the game's own pace.
+    /// The camera is knocked back either way.
+    /// </summary>
+    public static void PlayerHit(Scene scene, bool fighting)
     {
-        HitStop.Of(scene).Request(PlayerHitStopSeconds);
+        if (fighting)
+        {
+            HitStop.Of(scene).Request(PlayerHitStopSeconds);
+        }
+
         CameraKick.Of(scene).Add(Recoil, PlayerHitKick);
     }
 }

@@ -93,7 +93,7 @@ public partial class CharMovement
         uiManager.Pulse(Color.Red);
         if (Scene is { } scene)
         {
-            Enemies.ImpactFeedback.PlayerHit(scene);
+            Enemies.ImpactFeedback.PlayerHit(scene, isTouching);
         }
 
         gotHit = true;

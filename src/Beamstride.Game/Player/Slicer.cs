@@ -330,13 +330,19 @@ public class Slicer : DuoBehaviour
 
         var at = KillVfxPoint(enemy, Transform.Position);
         var parent = gameplayManager.world.Exists() ? gameplayManager.world.Transform : null;
-        // A kill a second in a busy fight: the bursts are reused rather than cloned each time.
-        EffectPool.Of(scene).Place(template, at, Quaternion.Identity, parent, KillVfxSeconds);
+        var vfx = scene.Instantiate(template, at, Quaternion.Identity, parent);
+        scene.Destroy(vfx, KillVfxSeconds);
     }
 
     /// <summary>A burst of sparks where the beam stopped on an enemy, thrown back towards the eyes.</summary>
     private void Spark(Vector3 at, Vector3 eyes)
     {
+        if (!_impact.Exists())
+        {
+            // Looked for again while missing: a character may be given its impact after its first frame.
+            FindImpact();
+        }
+
         if (!_impact.Exists() || _impactSystems.Length == 0)
         {
             return;
