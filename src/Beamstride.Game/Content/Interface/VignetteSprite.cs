@@ -18,7 +18,7 @@ internal static class VignetteSprite
     public const int Height = 160;
 
     /// <summary>How far in from the edge (as a share of the half size) the tint has faded out completely.</summary>
-    public const float ClearInside = 0.6f;
+    public const float ClearInside = 0.55f;
 
     // A superellipse rather than a circle: the tint hugs the straight edges of a tall screen
     // instead of eating into the middle of its long sides.
@@ -32,7 +32,7 @@ internal static class VignetteSprite
         var d = MathF.Pow(MathF.Pow(MathF.Abs(x), Squareness) + MathF.Pow(MathF.Abs(y), Squareness), 1f / Squareness);
         var t = Math.Clamp((d - ClearInside) / (1.04f - ClearInside), 0f, 1f);
         var smooth = t * t * (3f - (2f * t));
-        return smooth * smooth;
+        return smooth * MathF.Sqrt(smooth);
     }
 
     private static Sprite Draw()
