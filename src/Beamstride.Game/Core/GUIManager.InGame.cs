@@ -340,7 +340,12 @@ public partial class GUIManager
         return new Vector3(point.X, point.Y, Transform.Position.Z);
     }
 
-    /// <summary>Flashes the full-screen pulse in <paramref name="color"/>: up to alpha 0.35 in 0.25 s and back in 0.25 s. A new pulse restarts from 0.</summary>
+    /// <summary>
+    /// Flashes the screen pulse in <paramref name="color"/>: up to alpha 0.35 in 0.25 s and back in
+    /// 0.25 s. A new pulse restarts from 0. The pulse's picture is a vignette under the interface,
+    /// so the flash tints the edges of the world view and leaves the interface and the middle of the
+    /// fight untouched.
+    /// </summary>
     public void Pulse(Color color)
     {
         if (!pulseFx.Exists())

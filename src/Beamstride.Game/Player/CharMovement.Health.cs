@@ -91,6 +91,10 @@ public partial class CharMovement
         audioManager.PlaySfx(SoundNames.Ouch, 1f);
         gameplayManager.CamShake(2f, 0.35f, 0.09f);
         uiManager.Pulse(Color.Red);
+        if (Scene is { } scene)
+        {
+            Enemies.ImpactFeedback.PlayerHit(scene, isTouching);
+        }
 
         gotHit = true;
         animManager.CallAfter(_clearHitCooldown ??= ClearHitCooldown, hitCd);

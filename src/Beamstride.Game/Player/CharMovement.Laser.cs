@@ -7,7 +7,8 @@ namespace Beamstride.Game.Player;
 /// <summary>
 /// The laser half of the character: the laser point pushed round the character by the finger's
 /// drag, the two beams from the eyes to where the laser ends, the eye glows, the end effect and
-/// the markers that follow the end point. What the laser hits is the <see cref="Slicer"/>'s job.
+/// the markers that follow the end point. Each beam carries a soft glow and a white-hot core that
+/// flicker with it (<see cref="BeamStrands"/>). What the laser hits is the <see cref="Slicer"/>'s job.
 /// </summary>
 public partial class CharMovement
 {
@@ -17,11 +18,22 @@ public partial class CharMovement
     /// <summary><see cref="laserMoveSpeed"/> is given in tenths.</summary>
     private const float MoveSpeedScale = 10f;
 
+    /// <summary>Sets the right eye's flicker apart from the left's on the noise, so they never pulse together.</summary>
+    private const float RightEyeFlickerPhase = 5.7f;
+
+    // The glow and core laid along each beam; found when the character is made, so copies find their own.
+    private BeamStrands? _leftStrands;
+    private BeamStrands? _rightStrands;
+
     /// <summary>Gives both beams their two points, the first on its eye, and hides them until the finger is down.</summary>
     partial void PrepareLaserEyes()
     {
         leftEyeRenderer = PrepareBeam(leftEye);
         rightEyeRenderer = PrepareBeam(rightEye);
+        _leftStrands = BeamStrands.On(leftEye, 0f);
+        _rightStrands = BeamStrands.On(rightEye, RightEyeFlickerPhase);
+        _leftStrands?.Show(false);
+        _rightStrands?.Show(false);
     }
 
     partial void UpdateLaser() => MoveLaser();
@@ -53,6 +65,9 @@ public partial class CharMovement
             endfx.SetActive(touching);
         }
 
+        _leftStrands?.Show(touching);
+        _rightStrands?.Show(touching);
+
         SetEmitting(eye1, touching);
         SetEmitting(eye2, touching);
 
@@ -73,6 +88,20 @@ public partial class CharMovement
         {
             rightEyeRenderer.SetPosition(0, rightEye.Transform.Position);
             rightEyeRenderer.SetPosition(1, end);
+        }
+
+        if (touching && Scene is { } scene)
+        {
+            var time = scene.Clock.TimeAsDouble;
+            if (leftEye.Exists())
+            {
+                _leftStrands?.Lay(leftEye.Transform.Position, end, time);
+            }
+
+            if (rightEye.Exists())
+            {
+                _rightStrands?.Lay(rightEye.Transform.Position, end, time);
+            }
         }
 
         if (bodyTarget.Exists())

@@ -2,6 +2,7 @@ using System.Numerics;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Mathematics;
 using Beamstride.Engine.Physics;
+using Beamstride.Engine.Rendering;
 using Beamstride.Engine.Slicing;
 using Beamstride.Engine.Tweens;
 using Beamstride.Game.Core;
@@ -26,6 +27,12 @@ public class Slicer : DuoBehaviour
     public const float FragmentSeconds = 6f;
     public const float FragmentShrinkSeconds = 0.3f;
     public const float FragmentEndScale = 0.01f;
+
+    /// <summary>The object on the character whose particles burst where a beam stops on an enemy it hurts.</summary>
+    public const string ImpactName = "BeamImpact";
+
+    /// <summary>Particles each system of the impact throws out per hit that lands.</summary>
+    public const int ImpactSparks = 7;
 
     /// <summary>Extra characters hit softer than the player.</summary>
     public const float ExtraCharacterDamageShare = 0.75f;
@@ -62,6 +69,8 @@ public class Slicer : DuoBehaviour
     private readonly Collider[] _around = new Collider[MaxAroundEyes];
     private readonly List<Enemy> _victims = new(8);
     private SliceSystem? _slicing;
+    private Transform? _impact;
+    private ParticleSystem[] _impactSystems = [];
 
     protected override void Start()
     {
@@ -73,6 +82,7 @@ public class Slicer : DuoBehaviour
         }
 
         meshCollider = GetComponent<MeshCollider>();
+        FindImpact();
         _slicing = SliceSystem.For(Scene!);
         _slicing.Demolished += SlicePerformed;
     }
@@ -189,7 +199,25 @@ public class Slicer : DuoBehaviour
                 damage = (int)(damage * ExtraCharacterDamageShare);
             }
 
-            _victims[i].GettingHit(damage, movement);
+            var victim = _victims[i];
+            // Whether this hit will count: the enemy's own cooldown drops the rest, and only the
+            // hits that count give the body a jolt and throw sparks.
+            var lands = !victim.isDead && !victim.gotHit;
+            victim.GettingHit(damage, movement);
+            if (!lands)
+            {
+                continue;
+            }
+
+            if (!victim.isDead && victim.GetComponent<HitReaction>() is { } reaction)
+            {
+                reaction.Play(direction);
+            }
+
+            if (i == _victims.Count - 1 && laserHitPos is { } stop)
+            {
+                Spark(stop, origin);
+            }
         }
 
         _victims.Clear();
@@ -221,6 +249,12 @@ public class Slicer : DuoBehaviour
         {
             enemy.Die();
             SpawnKillVfx(scene, enemy);
+
+            // Every laser hears every demolition; one blink of the game for a kill is enough.
+            if (movement.Exists() && movement.isRealPlayer)
+            {
+                ImpactFeedback.Kill(scene, enemy.isBoss);
+            }
         }
 
         for (var i = 0; i < fragments.Count; i++)
@@ -298,6 +332,39 @@ public class Slicer : DuoBehaviour
         var parent = gameplayManager.world.Exists() ? gameplayManager.world.Transform : null;
         var vfx = scene.Instantiate(template, at, Quaternion.Identity, parent);
         scene.Destroy(vfx, KillVfxSeconds);
+    }
+
+    /// <summary>A burst of sparks where the beam stopped on an enemy, thrown back towards the eyes.</summary>
+    private void Spark(Vector3 at, Vector3 eyes)
+    {
+        if (!_impact.Exists())
+        {
+            // Looked for again while missing: a character may be given its impact after its first frame.
+            FindImpact();
+        }
+
+        if (!_impact.Exists() || _impactSystems.Length == 0)
+        {
+            return;
+        }
+
+        var back = eyes - at;
+        var rotation = back.LengthSquared() > 1e-8f ? Rotation.LookRotation(back) : Quaternion.Identity;
+        _impact.SetPositionAndRotation(at, rotation);
+        for (var i = 0; i < _impactSystems.Length; i++)
+        {
+            if (_impactSystems[i].Exists())
+            {
+                _impactSystems[i].Emit(_impactSystems[i].Bursts.Count > 0 ? _impactSystems[i].Bursts[0].Count : ImpactSparks);
+            }
+        }
+    }
+
+    private void FindImpact()
+    {
+        var owner = movement.Exists() ? movement.Transform : Transform;
+        _impact = owner.FindObjectWithName(ImpactName)?.Transform;
+        _impactSystems = _impact is null ? [] : _impact.GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true).ToArray();
     }
 
     private static bool IsLiveEnemy(GameObject target) =>

@@ -452,24 +452,29 @@ internal static class CharacterClips
     {
         var clip = new AnimationClip(AnimatorParameters.Death4, 1.8f, loop: false);
         var down = p.HipHeight - (0.2f * p.HipHeight);
-        var flat = Once(K(0f, 1f), K(0.15f, 1.12f), K(0.3f, 0.95f), K(0.45f, 1.05f), E(1.2f, 0.35f, Ease.InOutSine),
-            K(1.4f, 0.42f), K(1.6f, 0.36f), K(1.8f, 0.38f));
-        var wide = Once(K(0f, 1f), K(0.15f, 0.92f), K(0.3f, 1.05f), K(0.45f, 0.97f), E(1.2f, 1.7f, Ease.InOutSine),
-            K(1.4f, 1.6f), K(1.6f, 1.68f), K(1.8f, 1.66f));
+        var flat = Once(K(0f, 1f), K(0.15f, 1.12f), K(0.3f, 0.95f), K(0.45f, 1.05f), E(1.2f, 0.42f, Ease.InOutSine),
+            K(1.4f, 0.48f), K(1.6f, 0.43f), K(1.8f, 0.45f));
+        var wide = Once(K(0f, 1f), K(0.15f, 0.92f), K(0.3f, 1.05f), K(0.45f, 0.97f), E(1.2f, 1.45f, Ease.InOutSine),
+            K(1.4f, 1.38f), K(1.6f, 1.43f), K(1.8f, 1.42f));
         clip.Bone(Spine).Scale(wide, flat, wide);
         var sink = Once(K(0f, 0f), K(0.45f, 0f), E(1.2f, -down, Ease.InOutSine));
         var hipsFlat = Once(K(0f, 1f), K(0.45f, 1f), E(1.2f, 0.5f, Ease.InOutSine));
-        var hipsWide = Once(K(0f, 1f), K(0.45f, 1f), E(1.2f, 1.5f, Ease.InOutSine));
+        var hipsWide = Once(K(0f, 1f), K(0.45f, 1f), E(1.2f, 1.4f, Ease.InOutSine));
         clip.Bone(Hips).Move(y: sink).Scale(hipsWide, hipsFlat, hipsWide);
         var legs = Once(K(0f, 1f), K(0.45f, 1f), E(1.2f, 0.15f, Ease.InOutSine));
         var legsOut = Once(K(0f, 0f), K(0.45f, 0f), E(1.2f, -25f, Ease.InOutSine));
         clip.Bone(LegL).Rotate(z: legsOut).Scale(y: legs);
         clip.Bone(LegR).Rotate(z: Neg(legsOut)).Scale(y: legs);
 
-        // The head keeps some of its shape so the face still reads on the puddle.
-        clip.Bone(Head)
-            .Rotate(x: Once(K(0f, 0f), K(0.45f, 0f), K(1.2f, 20f), K(1.8f, 15f)))
-            .Scale(y: Once(K(0f, 1f), K(0.45f, 1f), E(1.2f, 1.6f, Ease.InOutSine), K(1.5f, 1.5f)));
+        // The head rides the puddle at its own size, a little squashed, so the face still reads on
+        // it. Spread with the body, its dark hair cap became a disc wider than the whole character
+        // when seen from the lose camera overhead. Unturned, so undoing the body's scale is exact.
+        var headSquash = Once(K(0f, 1f), K(0.45f, 1f), E(1.2f, 0.82f, Ease.InOutSine), K(1.5f, 0.86f), K(1.8f, 0.85f));
+        var hipsUndo = Undo(hipsWide);
+        clip.Bone(Head).Scale(
+            Product(Undo(wide), hipsUndo),
+            Product(Product(Undo(flat), Undo(hipsFlat)), headSquash),
+            Product(Undo(wide), hipsUndo));
         var droop = Once(K(0f, -5f), K(0.15f, -12f), K(0.45f, -8f), E(1.2f, -70f, Ease.InOutSine), K(1.8f, -65f));
         var armsFlat = Once(K(0f, 1f), K(0.45f, 1f), E(1.2f, 0.6f, Ease.InOutSine));
         clip.Bone(ArmL).Rotate(z: droop).Scale(y: armsFlat);

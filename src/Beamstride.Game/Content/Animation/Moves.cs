@@ -44,6 +44,12 @@ internal static class Moves
     public static Curve Product(Curve a, Curve b) => new Combined(a, b, product: true);
 
     /// <summary>
+    /// 1 / <paramref name="scale"/>: on a child bone it undoes a parent's scale, so a head rides a
+    /// squashed body without being squashed itself. Only exact while the child is not turned.
+    /// </summary>
+    public static Curve Undo(Curve scale) => new Reciprocal(scale);
+
+    /// <summary>
     /// For a squash along y, the sideways stretch that roughly keeps the volume:
     /// 1 − <paramref name="give"/> · (y − 1).
     /// </summary>
@@ -68,6 +74,15 @@ internal static class Moves
     private sealed class Affine(Curve inner, float factor, float add) : Curve
     {
         public override float Evaluate(float time) => (inner.Evaluate(time) * factor) + add;
+    }
+
+    private sealed class Reciprocal(Curve inner) : Curve
+    {
+        public override float Evaluate(float time)
+        {
+            var value = inner.Evaluate(time);
+            return MathF.Abs(value) < 1e-4f ? 1f : 1f / value;
+        }
     }
 
     private sealed class Delayed(Curve inner, float delay) : Curve

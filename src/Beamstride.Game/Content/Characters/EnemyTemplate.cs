@@ -106,6 +106,8 @@ internal static class EnemyTemplate
         // Animation on the root, beside what listens to its clip events (a boss's footsteps).
         CharacterAnimations.AddTo(root, CharacterAnimations.Monster);
         root.AddComponent<CharAnimator>();
+        // Squashes and leans the body's "Model" under every laser hit that lands.
+        root.AddComponent<Beamstride.Game.Enemies.HitReaction>();
         var steps = root.AddComponent<AnimationEventController>();
         steps.leftF = root.Transform.FindObjectWithName(CharacterClips.FootL);
         steps.rightF = root.Transform.FindObjectWithName(CharacterClips.FootR);

@@ -53,6 +53,7 @@ internal static class PlayerTemplate
 
         BuildLaserAnchor(root, Vector3.Transform(new Vector3(0f, 0.45f, 0.37f), head.LocalToWorld), eyeCenter);
         var endFx = BuildLaserEnd(kit, root, out var bodyTarget);
+        BuildBeamImpact(kit, root);
         var hearts = BuildHearts(root);
         var circle = BuildProgressCircle(kit, root);
         var lvlVfx = BuildLevelUpEffect(kit, root);
@@ -149,16 +150,22 @@ internal static class PlayerTemplate
         Parts.Draw(Parts.Child(head, "Face", Vector3.Zero), mesh, kit.Painted, 0f);
     }
 
-    /// <summary>A glowing beam on the eye (drawn only while firing) and the ember glow around it.</summary>
+    /// <summary>
+    /// A glowing beam on the eye (drawn only while firing), a wide soft glow and a thin white-hot
+    /// core along it (thicker at the eye than at the far end), and the ember glow around the eye.
+    /// </summary>
     private static ParticleSystem AddBeam(ContentKit kit, GameObject eye)
     {
         var beam = eye.AddComponent<LineRenderer>();
         beam.PositionCount = 2;
-        beam.StartWidth = 0.13f;
+        beam.StartWidth = 0.15f;
         beam.EndWidth = 0.09f;
         beam.StartColor = Palette.BeamHot;
         beam.EndColor = Palette.Beam;
         beam.Enabled = false;
+
+        Strand(eye, BeamStrands.GlowName, 0.34f, 0.2f, Palette.Beam.WithAlpha(0.42f), Palette.Beam.WithAlpha(0.26f));
+        Strand(eye, BeamStrands.CoreName, 0.055f, 0.03f, Color.White, Palette.BeamHot);
 
         var glow = Parts.Child(eye, "EyeGlow", new Vector3(0f, 0f, 0.08f));
         return Fx.Stream(
@@ -171,6 +178,17 @@ internal static class PlayerTemplate
             sprite: SpriteArt.Glow(kit),
             additive: true,
             shape: new ParticleShape { Kind = ParticleShapeKind.Sphere, Radius = 0.05f });
+    }
+
+    private static void Strand(GameObject eye, string name, float startWidth, float endWidth, Color start, Color end)
+    {
+        var line = Parts.Child(eye, name, Vector3.Zero).AddComponent<LineRenderer>();
+        line.PositionCount = 2;
+        line.StartWidth = startWidth;
+        line.EndWidth = endWidth;
+        line.StartColor = start;
+        line.EndColor = end;
+        line.Enabled = false;
     }
 
     /// <summary>
@@ -216,6 +234,27 @@ internal static class PlayerTemplate
         Parts.FlatSprite(end, "Scorch", SpriteArt.Glow(kit), new Vector3(0f, -0.6f, 0f), new Vector2(1.2f, 1.2f), Palette.Beam.WithAlpha(0.8f), 1);
         end.SetActive(false);
         return end;
+    }
+
+    /// <summary>
+    /// The sparks where a beam stops on an enemy: the laser moves this to the spot and throws out a
+    /// handful for every hit that lands, back towards the eyes (+z), with a white flash. Nothing
+    /// plays by itself; each system's one burst says how many a hit throws.
+    /// </summary>
+    private static void BuildBeamImpact(ContentKit kit, GameObject root)
+    {
+        var impact = Parts.Child(root, Slicer.ImpactName, Vector3.Zero);
+        var sparks = Fx.Burst(impact, Slicer.ImpactSparks, Fx.Range(4f, 8f), Fx.Range(0.07f, 0.14f), Fx.Range(0.16f, 0.32f), Fx.Colors(Color.White, Palette.Gold), SpriteArt.Sparkle(kit), additive: true, shape: ParticleShapeKind.Cone, radius: 0.05f);
+        sparks.Shape = new ParticleShape { Kind = ParticleShapeKind.Cone, Angle = 60f, Radius = 0.05f };
+        sparks.Gravity = new Vector3(0f, -12f, 0f);
+        sparks.PlayOnAwake = false;
+        sparks.MaxParticles = 48;
+
+        var flash = Parts.Child(impact, "Flash", Vector3.Zero);
+        var f = Fx.Burst(flash, 1, 0f, Fx.Range(0.7f, 0.9f), Fx.Range(0.08f, 0.08f), Fx.Colors(Color.White, Palette.BeamHot), SpriteArt.Glow(kit), additive: true);
+        f.SizeOverLifetime = FloatCurve.Linear(0.6f, 1.3f);
+        f.PlayOnAwake = false;
+        f.MaxParticles = 4;
     }
 
     /// <summary>The heart row over the head; the game fills the container with one heart per hit point.</summary>

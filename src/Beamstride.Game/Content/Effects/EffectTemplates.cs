@@ -14,7 +14,10 @@ namespace Beamstride.Game.Content.Effects;
 /// </summary>
 internal static class EffectTemplates
 {
-    /// <summary>The pop of a sliced enemy: a bright flash, a ring of sparkles and a few heavy chunks falling.</summary>
+    /// <summary>
+    /// The pop of a sliced enemy: a bright flash, a ring of sparkles, a few heavy chunks falling,
+    /// and its coins popping out in a little arc (the counter's own coin flies up at the same moment).
+    /// </summary>
     public static GameObject KillVfx(ContentKit kit)
     {
         var root = Parts.Root(TemplateKeys.KillVfx);
@@ -30,6 +33,15 @@ internal static class EffectTemplates
         c.Gravity = new Vector3(0f, -16f, 0f);
         c.Drag = 0.5f;
         c.AngularVelocity = Fx.Range(-360f, 360f);
+
+        var coins = Parts.Child(root, "Coins", new Vector3(0f, 0.3f, 0f), Fx.Upwards);
+        var k = Fx.Burst(coins, 3, Fx.Range(4f, 5.5f), Fx.Range(0.34f, 0.4f), Fx.Range(0.55f, 0.65f), Fx.Colors(Color.White, Color.White), SpriteArt.Coin(kit), additive: false, shape: ParticleShapeKind.Cone, radius: 0.15f);
+        k.Shape = new ParticleShape { Kind = ParticleShapeKind.Cone, Angle = 28f, Radius = 0.15f };
+        k.Gravity = new Vector3(0f, -17f, 0f);
+        k.Drag = 0.4f;
+        k.ColorOverLifetime = new ColorGradient((0f, Color.White), (0.75f, Color.White), (1f, Color.White.WithAlpha(0f)));
+        k.SizeOverLifetime = new FloatCurve((0f, 0.5f), (0.15f, 1.1f), (0.3f, 1f), (1f, 0.6f));
+        k.StartRotation = Fx.Range(-20f, 20f);
         return root;
     }
 

@@ -26,6 +26,7 @@ namespace Beamstride.Game.Content.Interface;
 /// <para>Call <see cref="RegisterContent"/> on the scene's registry, then <see cref="Build"/>. The tree:</para>
 /// <code>
 /// GameCanvas (Canvas, UISafeArea, InterfaceLayout, GUIManager)
+///   Pulse                        the screen pulse: a vignette on the world view, under the interface
 ///   GameTouchListener            full-screen, see-through; a press starts the run
 ///   SafeArea
 ///     DIMBg                      black, hidden
@@ -37,7 +38,6 @@ namespace Beamstride.Game.Content.Interface;
 ///     CollectibleSection         (CoinCounterController) CollectibleBG, CollectibleIcon, CollectibleText,
 ///                                CollectedAmountText
 ///     LevelUpSection             (UpgradeUIController) hidden: the level-up screen, see LevelUpScreen
-///   Pulse                        full-screen flash
 ///   PopUpText
 ///   PauseSection                 (PauseMenuController) hidden: the pause overlay, see PauseScreen
 /// </code>
@@ -64,6 +64,7 @@ public static class GameCanvas
         ArgumentNullException.ThrowIfNull(resources);
         InterfaceSprites.Register(resources);
         LevelUpSprites.Register(resources);
+        VignetteSprite.Register(resources);
         resources.RegisterTemplate(GUIManager.MuteButtonModulePath, () => BuildSwitch(resources, "MuteButton", InterfaceSprites.SoundOn, InterfaceSprites.SoundOff, new Vector2(170f, -70f)));
         resources.RegisterTemplate(GUIManager.HapticButtonModulePath, () => BuildSwitch(resources, "HapticButton", InterfaceSprites.HapticOn, InterfaceSprites.HapticOff, new Vector2(70f, -70f)));
         AppIcon.Register(resources);
@@ -86,6 +87,12 @@ public static class GameCanvas
         _ = canvas.RectTransform;
         var layout = root.AddComponent<InterfaceLayout>();
 
+        // First, so it is drawn under everything else: a pulse tints the rim of the world view and
+        // leaves every section of the interface as it is.
+        var pulse = Element(GUIManager.PulseObjName, root);
+        pulse.Rect.StretchToParent();
+        layout.pulse = Picture(pulse.Obj, resources.Load<Sprite>(VignetteSprite.Path), Color.White.WithAlpha(0f));
+
         var touch = Element(TouchListenerName, root);
         touch.Rect.StretchToParent();
         var touchImage = touch.Obj.AddComponent<Image>();
@@ -107,10 +114,6 @@ public static class GameCanvas
         layout.levelProgress = BuildLevelProgressSection(resources, safeArea.Obj);
         layout.coinCounter = BuildCollectibleSection(resources, safeArea.Obj);
         layout.levelUp = BuildLevelUpSection(resources, safeArea.Obj);
-
-        var pulse = Element(GUIManager.PulseObjName, root);
-        pulse.Rect.StretchToParent();
-        layout.pulse = Picture(pulse.Obj, null, Color.White.WithAlpha(0f));
 
         var pop = Element(GUIManager.PopUpTextObjName, root, new Vector2(0f, 150f), new Vector2(640f, 150f));
         layout.popUpText = Text(pop.Obj, string.Empty, 84f, Color.White.WithAlpha(0f));
