@@ -2,12 +2,15 @@ using System.Reflection;
 using Beamstride.Desktop;
 using Beamstride.Desktop.Demo;
 using Beamstride.Desktop.Hosting;
+using Beamstride.Engine.Audio;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Diagnostics;
 using Beamstride.Engine.Hosting;
+using Beamstride.Engine.Resources;
 using Beamstride.Engine.Settings;
 using Beamstride.Game.Autoplay;
 using Beamstride.Game.Content;
+using Beamstride.Game.Content.Audio;
 using Beamstride.Game.Content.Interface;
 using Beamstride.Game.Core;
 using Beamstride.Game.Core.Run;
@@ -84,6 +87,8 @@ public static class Program
         var host = new HeadlessHost(scene);
         ApplyStartChoices(options, scene);
         var recorder = StartRecording(options, save, scene, fixedFrames: true);
+        var cache = OpenContentCache();
+        PaintAhead(scene, cache);
         if (options.Demo)
         {
             DemoScene.Build(scene);
@@ -91,6 +96,11 @@ public static class Program
         else
         {
             BuildGame(scene);
+
+            // The recording output never hears a sound, but it asks an effect's length when the
+            // effect ends: effects are made ahead so that a fight's first hit does not stop to make
+            // one. The music is never asked for anything here, so it is never made.
+            ClipPreparation.Start([.. GameSounds.EffectNames.Select(GameSounds.Get)], cache, workers: 2);
         }
 
         var runs = scene.GetSystem<ILevelRunSource>();
@@ -111,6 +121,7 @@ public static class Program
         var maxFrames = options.Frames ?? (options.Runs is null ? 600 : long.MaxValue);
         var guard = new RunFrameGuard(MaxFramesPerRun);
         var stoppedBy = "frames";
+        double? firstFrameSeconds = null;
         scene.Start();
         while (host.Statistics.Frames < maxFrames)
         {
@@ -140,6 +151,7 @@ public static class Program
             }
 
             host.Step();
+            firstFrameSeconds ??= SecondsSinceProcessStart();
             recorder?.AfterFrame(scene);
         }
 
@@ -152,6 +164,11 @@ public static class Program
 
         var summary = host.Summarize();
         summary.Set("stoppedBy", stoppedBy);
+        if (firstFrameSeconds is { } stepped)
+        {
+            summary.SetMeasured(FirstFrameKey, stepped);
+        }
+
         var saved = save.Finish(summary);
         WriteStats(options, summary, log);
         FinishRecording(options, recorder, summary, log);
@@ -200,9 +217,19 @@ public static class Program
             });
             ApplyStartChoices(options, scene);
             var recorder = StartRecording(options, save, scene, fixedFrames: false);
+            var cache = OpenContentCache();
+            PaintAhead(scene, cache);
             BuildContent(scene, options);
+            if (!options.Demo)
+            {
+                // The menu music first, as the menu opens with it; the device starts it once it exists.
+                ClipPreparation.Start([.. GameSounds.WindowOrder.Select(GameSounds.Get)], cache, workers: 3);
+            }
+
             GiveIcon(host, scene);
-            Action<Scene>? afterFrame = recorder is null ? null : recorder.AfterFrame;
+            double? firstFrameSeconds = null;
+            Action<Scene>? afterFrame = _ => firstFrameSeconds ??= SecondsSinceProcessStart();
+            afterFrame += recorder is null ? null : recorder.AfterFrame;
             if (options.Autoplay)
             {
                 // What the player queues after one frame reaches the next, as a person's input would.
@@ -241,6 +268,11 @@ public static class Program
             var code = host.Run(scene, afterFrame, stopWhen);
             var summary = host.Summarize(scene);
             summary.Set("stoppedBy", scene.IsQuitRequested ? "quit" : stoppedBy);
+            if (firstFrameSeconds is { } shown)
+            {
+                summary.SetMeasured(FirstFrameKey, shown);
+            }
+
             var saved = save.Finish(summary);
             WriteStats(options, summary, log);
             FinishRecording(options, recorder, summary, log);
@@ -472,6 +504,33 @@ public static class Program
         }
 
         BuildGame(scene);
+    }
+
+    /// <summary>Seconds from the process's start to the end of its first frame (shown, in a window), for the start-up benchmark.</summary>
+    private const string FirstFrameKey = "firstFrameSeconds";
+
+    private static double SecondsSinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
+    /// <summary>
+    /// The user's content cache, keyed by this build's version and its game code's identity (a
+    /// deterministic build gives the game assembly a new identity exactly when its code changes), so
+    /// a kept sound or picture is only ever read back by the code that made it.
+    /// </summary>
+    private static ContentCache? OpenContentCache()
+    {
+        var folder = CacheLocation.Resolve(Environment.GetEnvironmentVariable);
+        return folder is null ? null : new ContentCache(folder, $"{GameVersion} {typeof(GameScene).Assembly.ManifestModule.ModuleVersionId:N}");
+    }
+
+    /// <summary>Pictures start painting on workers (or reading back from the cache) as they are registered.</summary>
+    private static void PaintAhead(Scene scene, ContentCache? cache)
+    {
+        scene.Resources.Cache = cache;
+        scene.Resources.PaintAhead = true;
     }
 
     private static void BuildGame(Scene scene)
