@@ -219,12 +219,15 @@ public static class Program
             var recorder = StartRecording(options, save, scene, fixedFrames: false);
             var cache = OpenContentCache();
             PaintAhead(scene, cache);
-            BuildContent(scene, options);
             if (!options.Demo)
             {
                 // The menu music first, as the menu opens with it; the device starts it once it exists.
                 ClipPreparation.Start([.. GameSounds.WindowOrder.Select(GameSounds.Get)], cache, workers: 3);
             }
+
+            // The scene is built on a worker while the window shows the loading screen; it touches
+            // no window, and the window's thread steps it from the first frame on.
+            LoadingLoop.Run(host.Font, Look, () => BuildContent(scene, options), () => PictureShare(scene), ExpectedBuildSeconds);
 
             GiveIcon(host, scene);
             double? firstFrameSeconds = null;
@@ -524,6 +527,23 @@ public static class Program
     {
         var folder = CacheLocation.Resolve(Environment.GetEnvironmentVariable);
         return folder is null ? null : new ContentCache(folder, $"{GameVersion} {typeof(GameScene).Assembly.ManifestModule.ModuleVersionId:N}");
+    }
+
+    /// <summary>The loading screen in the game's colours.</summary>
+    private static LoadingLook Look => new()
+    {
+        SkyTop = Beamstride.Engine.Mathematics.Color.FromHex("#5EC2FF"),
+        SkyBottom = GameScene.SkyColor,
+    };
+
+    // About how long a build takes on a first launch; later ones are quicker and end the bar early.
+    private const float ExpectedBuildSeconds = 1.2f;
+
+    /// <summary>How much of the building is done, going by the pictures (the bulk of it on a first launch).</summary>
+    private static float PictureShare(Scene scene)
+    {
+        var (made, registered) = scene.Resources.PictureProgress;
+        return registered == 0 ? 0f : 0.8f * made / registered;
     }
 
     /// <summary>Pictures start painting on workers (or reading back from the cache) as they are registered.</summary>

@@ -32,6 +32,12 @@ public sealed class ResourceRegistry
     /// <summary>Start making each picture on a worker thread when it is registered, instead of when it is first loaded.</summary>
     public bool PaintAhead { get; set; }
 
+    private int _picturesRegistered;
+    private int _picturesMade;
+
+    /// <summary>How many pictures have been registered so far, and how many of them are made: for a loading bar.</summary>
+    public (int Made, int Registered) PictureProgress => (Volatile.Read(ref _picturesMade), Volatile.Read(ref _picturesRegistered));
+
     /// <summary>
     /// Registers a picture drawn in code. <paramref name="paint"/> must touch nothing but the picture it
     /// makes, since it may run on a worker thread, and must draw the same picture every time, since a
@@ -42,8 +48,15 @@ public sealed class ResourceRegistry
         ArgumentNullException.ThrowIfNull(paint);
         path = Normalize(path);
         var cache = Cache;
-        var entry = new Entry(typeof(Sprite), cache is null ? paint : () => PictureCoding.ReadOrPaint(cache, "picture-" + path, paint));
+        Func<Sprite> make = cache is null ? paint : () => PictureCoding.ReadOrPaint(cache, "picture-" + path, paint);
+        var entry = new Entry(typeof(Sprite), () =>
+        {
+            var picture = make();
+            Interlocked.Increment(ref _picturesMade);
+            return picture;
+        });
         _entries[path] = entry;
+        Interlocked.Increment(ref _picturesRegistered);
         if (PaintAhead)
         {
             ThreadPool.UnsafeQueueUserWorkItem(static e => RealiseAhead(e), entry, preferLocal: false);
