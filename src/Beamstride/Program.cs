@@ -315,6 +315,7 @@ public static class Program
             Settings = MemorySettingsStore.FromFileText(recording.StartSettings),
         });
         var host = new HeadlessHost(scene, recording.ScreenWidth, recording.ScreenHeight);
+        PaintAhead(scene, OpenContentCache());
         BuildGame(scene);
         if (recording.Switches.Contains(PowersSwitch))
         {

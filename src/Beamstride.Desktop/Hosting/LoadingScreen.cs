@@ -44,7 +44,10 @@ public sealed class LoadingScreen : IDisposable
             Raylib.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, Rl(_look.SkyTop), Rl(_look.SkyBottom));
             var unit = area.Width / 540f;
             var centreX = area.X + (area.Width * 0.5f);
-            DrawTitle(centreX, area.Y + (area.Height * 0.36f), 64f * unit);
+            var titleTop = area.Y + (area.Height * 0.36f);
+            var shadow = _look.Rim.WithAlpha(0.3f);
+            DrawTitle(centreX, titleTop + (5f * unit), 64f * unit, shadow, shadow);
+            DrawTitle(centreX, titleTop, 64f * unit, _look.TitleFill, _look.Rim);
             DrawBar(new Vector2(centreX, area.Y + (area.Height * 0.62f)), new Vector2(300f * unit, 34f * unit), Math.Clamp(fill, 0f, 1f));
         }
 
@@ -82,7 +85,7 @@ public sealed class LoadingScreen : IDisposable
         }
     }
 
-    private unsafe void DrawTitle(float centreX, float top, float size)
+    private unsafe void DrawTitle(float centreX, float top, float size, Color fill, Color rimColor)
     {
         var scale = size / _font.BaseSize;
         var text = _look.Title;
@@ -91,7 +94,7 @@ public sealed class LoadingScreen : IDisposable
         {
             Raylib.BeginShaderMode(_text);
             var style = new Vector4(1.1f, 2.6f, 0f, 0f);
-            var rim = new Vector4(_look.Rim.R, _look.Rim.G, _look.Rim.B, 1f);
+            var rim = new Vector4(rimColor.R, rimColor.G, rimColor.B, 1f);
             Raylib.SetShaderValue(_text, Raylib.GetShaderLocation(_text, "textStyle"), &style, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(_text, Raylib.GetShaderLocation(_text, "outlineColor"), &rim, ShaderUniformDataType.Vec4);
         }
@@ -105,7 +108,7 @@ public sealed class LoadingScreen : IDisposable
             {
                 var source = new Rectangle(g.U0 * texture.Width, g.V0 * texture.Height, (g.U1 - g.U0) * texture.Width, (g.V1 - g.V0) * texture.Height);
                 var destination = new Rectangle(x + (g.OffsetX * scale), top + (g.OffsetY * scale), g.Width * scale, g.Height * scale);
-                Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, Rl(_look.TitleFill));
+                Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, Rl(fill));
             }
 
             x += (g.Advance * scale) + (size * FontAtlas.BoldAdvance);
