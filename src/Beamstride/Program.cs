@@ -1,5 +1,6 @@
 using System.Reflection;
 using Beamstride.Desktop;
+using Beamstride.Desktop.Audio;
 using Beamstride.Desktop.Demo;
 using Beamstride.Desktop.Hosting;
 using Beamstride.Engine.Audio;
@@ -184,6 +185,32 @@ public static class Program
             return ExitCodes.Usage;
         }
 
+        // The scene is built on a worker while the window and the audio device open (a good part of a
+        // second between them), with an output that holds its sounds until the device is there. The
+        // build touches no window; once it ends, the window's thread steps the scene from the first frame.
+        using var save = SessionSave.Open(options, log, Environment.GetEnvironmentVariable);
+        AskToReset(options, save);
+        using var termination = new TerminationRequest();
+        var audio = new DeferredAudioOutput();
+        var scene = new Scene(new SceneOptions
+        {
+            Log = log,
+            Seed = options.Seed,
+            AudioOutput = audio,
+            Settings = save.Store,
+        });
+        ApplyStartChoices(options, scene);
+        var recorder = StartRecording(options, save, scene, fixedFrames: false);
+        var cache = OpenContentCache();
+        PaintAhead(scene, cache);
+        if (!options.Demo)
+        {
+            // The menu music first, as the menu opens with it; the device starts it once it exists.
+            ClipPreparation.Start([.. GameSounds.WindowOrder.Select(GameSounds.Get)], cache, workers: 3);
+        }
+
+        var build = LoadingLoop.Start(() => BuildContent(scene, options));
+
         DesktopHost host;
         try
         {
@@ -199,36 +226,16 @@ public static class Program
         }
         catch (InvalidOperationException e)
         {
+            // The build still holds the save; it ends before the save is closed.
+            build.ContinueWith(static _ => { }, TaskScheduler.Default).Wait();
             Console.Error.WriteLine($"{e.Message} Use --headless to run without a window.");
             return ExitCodes.Usage;
         }
 
         using (host)
         {
-            using var save = SessionSave.Open(options, log, Environment.GetEnvironmentVariable);
-            AskToReset(options, save);
-            using var termination = new TerminationRequest();
-            var scene = new Scene(new SceneOptions
-            {
-                Log = log,
-                Seed = options.Seed,
-                AudioOutput = host.Audio,
-                Settings = save.Store,
-            });
-            ApplyStartChoices(options, scene);
-            var recorder = StartRecording(options, save, scene, fixedFrames: false);
-            var cache = OpenContentCache();
-            PaintAhead(scene, cache);
-            if (!options.Demo)
-            {
-                // The menu music first, as the menu opens with it; the device starts it once it exists.
-                ClipPreparation.Start([.. GameSounds.WindowOrder.Select(GameSounds.Get)], cache, workers: 3);
-            }
-
-            // The scene is built on a worker while the window shows the loading screen; it touches
-            // no window, and the window's thread steps it from the first frame on.
-            LoadingLoop.Run(host.Font, Look, () => BuildContent(scene, options), () => PictureShare(scene), ExpectedBuildSeconds);
-
+            LoadingLoop.Run(host.Font, Look, build, () => PictureShare(scene), ExpectedBuildSeconds);
+            audio.Attach(host.Audio);
             GiveIcon(host, scene);
             double? firstFrameSeconds = null;
             Action<Scene>? afterFrame = _ => firstFrameSeconds ??= SecondsSinceProcessStart();

@@ -19,13 +19,23 @@ public static class LoadingLoop
     public static int Run(FontAtlas font, LoadingLook? look, Action work, Func<float> done, float expectedSeconds)
     {
         ArgumentNullException.ThrowIfNull(work);
+        return Run(font, look, Start(work), done, expectedSeconds);
+    }
+
+    /// <summary>Starts <paramref name="work"/> on a thread of its own, for work begun before the window opens.</summary>
+    public static Task Start(Action work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>Shows the loading screen until <paramref name="task"/>, already under way, ends.</summary>
+    public static int Run(FontAtlas font, LoadingLook? look, Task task, Func<float> done, float expectedSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(task);
         ArgumentNullException.ThrowIfNull(done);
         using var screen = new LoadingScreen(font, look);
         var progress = new LoadingProgress(expectedSeconds);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        screen.Draw(0f);
+        screen.Draw(progress.Fill(0f, done(), task.IsCompleted));
         var frames = 1;
-        var task = Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         while (!task.Wait(s_frame))
         {
             // Closing the window now is honoured by the game's own loop as soon as it starts.
