@@ -210,6 +210,7 @@ public static class Program
         }
 
         var build = LoadingLoop.Start(() => BuildContent(scene, options));
+        Beamstride.Desktop.Text.FontAtlas.PrepareAhead();
 
         DesktopHost host;
         try
@@ -234,7 +235,8 @@ public static class Program
 
         using (host)
         {
-            LoadingLoop.Run(host.Font, Look, build, () => PictureShare(scene), ExpectedBuildSeconds);
+            double? loadingShownSeconds = null;
+            LoadingLoop.Run(host.Font, Look, build, () => PictureShare(scene), ExpectedBuildSeconds, () => loadingShownSeconds = SecondsSinceProcessStart());
             audio.Attach(host.Audio);
             GiveIcon(host, scene);
             double? firstFrameSeconds = null;
@@ -281,6 +283,11 @@ public static class Program
             if (firstFrameSeconds is { } shown)
             {
                 summary.SetMeasured(FirstFrameKey, shown);
+            }
+
+            if (loadingShownSeconds is { } loading)
+            {
+                summary.SetMeasured("loadingShownSeconds", loading);
             }
 
             var saved = save.Finish(summary);

@@ -7,8 +7,8 @@ namespace Beamstride.Bench.Startup;
 /// <summary>
 /// How long the game takes to start, against a hello-world .NET app started the same way in the same
 /// run: the headless <c>--frames 1</c> session from launch to exit, and (with a display) the window
-/// to its first drawn frame of the menu as the game itself reports it (<c>measured.firstFrameSeconds</c>
-/// in its summary). The programs take turns, so a machine busy with other work slows them alike.
+/// to its loading screen's first frame and to its first drawn frame of the menu, as the game itself
+/// reports them (<c>measured.loadingShownSeconds</c>, <c>measured.firstFrameSeconds</c> in its summary). The programs take turns, so a machine busy with other work slows them alike.
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
@@ -46,6 +46,7 @@ public sealed class StartupBenchmark : IBenchmark
             var headlessFirstFrames = new List<double>();
             var windowTimes = new List<double>();
             var windowFirstFrames = new List<double>();
+            var loadingShown = new List<double>();
             for (var round = 0; round < options.Repeats; round++)
             {
                 var cache = options.Cold ? Path.Combine(scratch.FullName, $"cache-{round}") : warmCache;
@@ -63,6 +64,7 @@ public sealed class StartupBenchmark : IBenchmark
                     var shown = Launch(game.Command(["--window", "540x960", "--frames", "2", "--save-dir", Path.Combine(scratch.FullName, "save-window"), "--stats", windowStats]), windowCache, windowStats);
                     windowTimes.Add(shown.Seconds);
                     AddIfKnown(windowFirstFrames, shown.FirstFrame);
+                    AddIfKnown(loadingShown, Measured(windowStats, "loadingShownSeconds"));
                 }
             }
 
@@ -71,6 +73,7 @@ public sealed class StartupBenchmark : IBenchmark
             Report("headless, launch to the end of its first frame", headlessFirstFrames, helloMedian);
             if (window)
             {
+                Report("window, launch to the loading screen's first frame", loadingShown, helloMedian);
                 Report("window, launch to its first drawn menu frame", windowFirstFrames, helloMedian);
                 Report("window --frames 2, launch to exit", windowTimes, helloMedian);
             }
@@ -135,15 +138,15 @@ public sealed class StartupBenchmark : IBenchmark
             Console.WriteLine($"  {start.FileName} {string.Join(' ', start.ArgumentList)} exited with {process.ExitCode}: {errors.Result.Trim()}");
         }
 
-        return (seconds, statsPath is null ? null : FirstFrame(statsPath));
+        return (seconds, statsPath is null ? null : Measured(statsPath, "firstFrameSeconds"));
     }
 
-    private static double? FirstFrame(string statsPath)
+    private static double? Measured(string statsPath, string key)
     {
         try
         {
             var summary = JsonNode.Parse(File.ReadAllText(statsPath));
-            return summary?["measured"]?["firstFrameSeconds"]?.GetValue<double>();
+            return summary?["measured"]?[key]?.GetValue<double>();
         }
         catch (Exception e) when (e is IOException or System.Text.Json.JsonException or InvalidOperationException or FormatException)
         {

@@ -16,18 +16,16 @@ public static class LoadingLoop
     /// <param name="done">The share of the work done so far (0 to 1), asked once a frame.</param>
     /// <param name="expectedSeconds">About how long the work takes, for the bar's pace while nothing reports.</param>
     /// <returns>The frames drawn. A fault of the work is thrown here, on the window's thread.</returns>
-    public static int Run(FontAtlas font, LoadingLook? look, Action work, Func<float> done, float expectedSeconds)
-    {
-        ArgumentNullException.ThrowIfNull(work);
-        return Run(font, look, Start(work), done, expectedSeconds);
-    }
-
     /// <summary>Starts <paramref name="work"/> on a thread of its own, for work begun before the window opens.</summary>
     public static Task Start(Action work) =>
         Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>Shows the loading screen until <paramref name="task"/>, already under way, ends.</summary>
-    public static int Run(FontAtlas font, LoadingLook? look, Task task, Func<float> done, float expectedSeconds)
+    /// <param name="done">The share of the work done so far (0 to 1), asked once a frame.</param>
+    /// <param name="expectedSeconds">About how long the work takes, for the bar's pace while nothing reports.</param>
+    /// <param name="shown">Called once the first frame is on screen.</param>
+    /// <returns>The frames drawn. A fault of the work is thrown here, on the window's thread.</returns>
+    public static int Run(FontAtlas font, LoadingLook? look, Task task, Func<float> done, float expectedSeconds, Action? shown = null)
     {
         ArgumentNullException.ThrowIfNull(task);
         ArgumentNullException.ThrowIfNull(done);
@@ -35,6 +33,7 @@ public static class LoadingLoop
         var progress = new LoadingProgress(expectedSeconds);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         screen.Draw(progress.Fill(0f, done(), task.IsCompleted));
+        shown?.Invoke();
         var frames = 1;
         while (!task.Wait(s_frame))
         {

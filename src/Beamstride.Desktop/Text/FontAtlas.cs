@@ -88,20 +88,68 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     /// <summary><see cref="FromTrueType(string)"/> with the cache to use (none: always made afresh).</summary>
     public static FontAtlas? FromTrueType(string path, ContentCache? cache)
     {
+        var field = TakePrepared(path) ?? ReadOrBuildField(path, cache);
+        return field is null ? null : Upload(Path.GetFileNameWithoutExtension(path), field);
+    }
+
+    // A field made ahead, before the window opened; taken once, by the atlas of the same file.
+    private static readonly Lock s_preparing = new();
+    private static Task<(string? Path, FontField? Field)>? s_prepared;
+
+    /// <summary>
+    /// Starts making (or reading back) the field of the font the host will pick, on a worker thread,
+    /// so that on a first launch the half second it takes passes while the window is being opened.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        var prepared = Task.Run<(string?, FontField?)>(() =>
+            FontLocator.Find() is { } face ? (face.File, ReadOrBuildField(face.File, OpenCache(face.File))) : (null, null));
+        lock (s_preparing)
+        {
+            s_prepared = prepared;
+        }
+    }
+
+    private static FontField? TakePrepared(string path)
+    {
+        Task<(string? Path, FontField? Field)>? prepared;
+        lock (s_preparing)
+        {
+            prepared = s_prepared;
+            s_prepared = null;
+        }
+
+        if (prepared is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            var (file, field) = prepared.GetAwaiter().GetResult();
+            return string.Equals(file, path, StringComparison.Ordinal) ? field : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // Made again here, where a fault is reported as the host reports a font it cannot read.
+            return null;
+        }
+    }
+
+    private static FontField? ReadOrBuildField(string path, ContentCache? cache)
+    {
         var name = "font-" + Path.GetFileNameWithoutExtension(path) + "-" + DistanceFieldSize;
         var field = cache?.Read(name) is { } kept ? FontField.Decode(kept) : null;
         if (field is null)
         {
             field = BuildField(path);
-            if (field is null)
+            if (field is not null)
             {
-                return null;
+                cache?.Write(name, field.Encode());
             }
-
-            cache?.Write(name, field.Encode());
         }
 
-        return Upload(Path.GetFileNameWithoutExtension(path), field);
+        return field;
     }
 
     /// <summary>
