@@ -206,7 +206,7 @@ public static class Program
         if (!options.Demo)
         {
             // The menu music first, as the menu opens with it; the device starts it once it exists.
-            ClipPreparation.Start([.. GameSounds.WindowOrder.Select(GameSounds.Get)], cache, workers: 3);
+            ClipPreparation.Start([.. GameSounds.WindowOrder.Select(GameSounds.Get)], cache, workers: 2);
         }
 
         var build = LoadingLoop.Start(() => BuildContent(scene, options));
