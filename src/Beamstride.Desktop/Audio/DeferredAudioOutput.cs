@@ -6,7 +6,8 @@ namespace Beamstride.Desktop.Audio;
 /// An audio output a scene can be built with before the device exists, so the game's scene is built
 /// while the window and the audio device are still opening. Until <see cref="Attach"/> it only holds
 /// what it is asked (the voices started and their volume and pitch, the master volume); attached,
-/// it starts the voices still held on the real output and passes every later call on. Its voice
+/// it starts the voices still held on the real output (and the master volume, if one was set) and
+/// passes every later call on, so the device sees the calls it would have seen had it been there. Its voice
 /// handles are its own and stay valid across the attach.
 /// </summary>
 /// <remarks>Not thread-safe: the build that plays into it must have ended before it is attached.</remarks>
@@ -17,6 +18,7 @@ public sealed class DeferredAudioOutput : IAudioOutput
     private readonly List<int> _ended = new();
     private IAudioOutput? _target;
     private float _masterVolume = 1f;
+    private bool _masterVolumeSet;
     private int _nextId;
 
     /// <summary>The output calls go to once attached.</summary>
@@ -28,6 +30,7 @@ public sealed class DeferredAudioOutput : IAudioOutput
         set
         {
             _masterVolume = value;
+            _masterVolumeSet = true;
             if (_target is not null)
             {
                 _target.MasterVolume = value;
@@ -45,7 +48,13 @@ public sealed class DeferredAudioOutput : IAudioOutput
         }
 
         _target = target;
-        target.MasterVolume = _masterVolume;
+
+        // Only a volume the game asked for is passed on: the device keeps its own until then.
+        if (_masterVolumeSet)
+        {
+            target.MasterVolume = _masterVolume;
+        }
+
         foreach (var (id, voice) in _held.OrderBy(h => h.Key))
         {
             _real[id] = target.Play(voice.Clip, voice.Volume, voice.Pitch, voice.Loop);

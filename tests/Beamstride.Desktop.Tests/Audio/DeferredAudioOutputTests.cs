@@ -58,4 +58,17 @@ public class DeferredAudioOutputTests
         Assert.All(handles, h => Assert.False(output.IsPlaying(h)));
         Assert.Throws<InvalidOperationException>(() => output.Attach(new RecordingAudioOutput()));
     }
+
+    [Fact]
+    public void The_device_keeps_its_master_volume_unless_the_game_set_one()
+    {
+        var untouched = new DeferredAudioOutput();
+        var device = new RecordingAudioOutput { MasterVolume = 0.8f };
+        device.ClearCalls();
+
+        untouched.Attach(device);
+
+        Assert.Equal(0.8f, device.MasterVolume);
+        Assert.Empty(device.Calls);
+    }
 }
