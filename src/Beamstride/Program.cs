@@ -1,13 +1,17 @@
 using System.Reflection;
 using Beamstride.Desktop;
+using Beamstride.Desktop.Audio;
 using Beamstride.Desktop.Demo;
 using Beamstride.Desktop.Hosting;
+using Beamstride.Engine.Audio;
 using Beamstride.Engine.Core;
 using Beamstride.Engine.Diagnostics;
 using Beamstride.Engine.Hosting;
+using Beamstride.Engine.Resources;
 using Beamstride.Engine.Settings;
 using Beamstride.Game.Autoplay;
 using Beamstride.Game.Content;
+using Beamstride.Game.Content.Audio;
 using Beamstride.Game.Content.Interface;
 using Beamstride.Game.Core;
 using Beamstride.Game.Core.Run;
@@ -84,6 +88,8 @@ public static class Program
         var host = new HeadlessHost(scene);
         ApplyStartChoices(options, scene);
         var recorder = StartRecording(options, save, scene, fixedFrames: true);
+        var cache = OpenContentCache();
+        PaintAhead(scene, cache);
         if (options.Demo)
         {
             DemoScene.Build(scene);
@@ -91,6 +97,11 @@ public static class Program
         else
         {
             BuildGame(scene);
+
+            // The recording output never hears a sound, but it asks an effect's length when the
+            // effect ends: effects are made ahead so that a fight's first hit does not stop to make
+            // one. The music is never asked for anything here, so it is never made.
+            ClipPreparation.Start([.. GameSounds.EffectNames.Select(GameSounds.Get)], cache, workers: 2);
         }
 
         var runs = scene.GetSystem<ILevelRunSource>();
@@ -111,6 +122,7 @@ public static class Program
         var maxFrames = options.Frames ?? (options.Runs is null ? 600 : long.MaxValue);
         var guard = new RunFrameGuard(MaxFramesPerRun);
         var stoppedBy = "frames";
+        double? firstFrameSeconds = null;
         scene.Start();
         while (host.Statistics.Frames < maxFrames)
         {
@@ -140,6 +152,7 @@ public static class Program
             }
 
             host.Step();
+            firstFrameSeconds ??= SecondsSinceProcessStart();
             recorder?.AfterFrame(scene);
         }
 
@@ -152,6 +165,11 @@ public static class Program
 
         var summary = host.Summarize();
         summary.Set("stoppedBy", stoppedBy);
+        if (firstFrameSeconds is { } stepped)
+        {
+            summary.SetMeasured(FirstFrameKey, stepped);
+        }
+
         var saved = save.Finish(summary);
         WriteStats(options, summary, log);
         FinishRecording(options, recorder, summary, log);
@@ -166,6 +184,33 @@ public static class Program
             Console.Error.WriteLine($"no display: use --headless ({noDisplay})");
             return ExitCodes.Usage;
         }
+
+        // The scene is built on a worker while the window and the audio device open (a good part of a
+        // second between them), with an output that holds its sounds until the device is there. The
+        // build touches no window; once it ends, the window's thread steps the scene from the first frame.
+        using var save = SessionSave.Open(options, log, Environment.GetEnvironmentVariable);
+        AskToReset(options, save);
+        using var termination = new TerminationRequest();
+        var audio = new DeferredAudioOutput();
+        var scene = new Scene(new SceneOptions
+        {
+            Log = log,
+            Seed = options.Seed,
+            AudioOutput = audio,
+            Settings = save.Store,
+        });
+        ApplyStartChoices(options, scene);
+        var recorder = StartRecording(options, save, scene, fixedFrames: false);
+        var cache = OpenContentCache();
+        PaintAhead(scene, cache);
+        if (!options.Demo)
+        {
+            // The menu music first, as the menu opens with it; the device starts it once it exists.
+            ClipPreparation.Start([.. GameSounds.WindowOrder.Select(GameSounds.Get)], cache, workers: 2);
+        }
+
+        var build = LoadingLoop.Start(() => BuildContent(scene, options));
+        Beamstride.Desktop.Text.FontAtlas.PrepareAhead();
 
         DesktopHost host;
         try
@@ -182,27 +227,21 @@ public static class Program
         }
         catch (InvalidOperationException e)
         {
+            // The build still holds the save; it ends before the save is closed.
+            build.ContinueWith(static _ => { }, TaskScheduler.Default).Wait();
             Console.Error.WriteLine($"{e.Message} Use --headless to run without a window.");
             return ExitCodes.Usage;
         }
 
         using (host)
         {
-            using var save = SessionSave.Open(options, log, Environment.GetEnvironmentVariable);
-            AskToReset(options, save);
-            using var termination = new TerminationRequest();
-            var scene = new Scene(new SceneOptions
-            {
-                Log = log,
-                Seed = options.Seed,
-                AudioOutput = host.Audio,
-                Settings = save.Store,
-            });
-            ApplyStartChoices(options, scene);
-            var recorder = StartRecording(options, save, scene, fixedFrames: false);
-            BuildContent(scene, options);
+            double? loadingShownSeconds = null;
+            LoadingLoop.Run(host.Font, Look, build, () => PictureShare(scene), ExpectedBuildSeconds, () => loadingShownSeconds = SecondsSinceProcessStart());
+            audio.Attach(host.Audio);
             GiveIcon(host, scene);
-            Action<Scene>? afterFrame = recorder is null ? null : recorder.AfterFrame;
+            double? firstFrameSeconds = null;
+            Action<Scene>? afterFrame = _ => firstFrameSeconds ??= SecondsSinceProcessStart();
+            afterFrame += recorder is null ? null : recorder.AfterFrame;
             if (options.Autoplay)
             {
                 // What the player queues after one frame reaches the next, as a person's input would.
@@ -241,6 +280,16 @@ public static class Program
             var code = host.Run(scene, afterFrame, stopWhen);
             var summary = host.Summarize(scene);
             summary.Set("stoppedBy", scene.IsQuitRequested ? "quit" : stoppedBy);
+            if (firstFrameSeconds is { } shown)
+            {
+                summary.SetMeasured(FirstFrameKey, shown);
+            }
+
+            if (loadingShownSeconds is { } loading)
+            {
+                summary.SetMeasured("loadingShownSeconds", loading);
+            }
+
             var saved = save.Finish(summary);
             WriteStats(options, summary, log);
             FinishRecording(options, recorder, summary, log);
@@ -280,6 +329,7 @@ public static class Program
             Settings = MemorySettingsStore.FromFileText(recording.StartSettings),
         });
         var host = new HeadlessHost(scene, recording.ScreenWidth, recording.ScreenHeight);
+        PaintAhead(scene, OpenContentCache());
         BuildGame(scene);
         if (recording.Switches.Contains(PowersSwitch))
         {
@@ -472,6 +522,50 @@ public static class Program
         }
 
         BuildGame(scene);
+    }
+
+    /// <summary>Seconds from the process's start to the end of its first frame (shown, in a window), for the start-up benchmark.</summary>
+    private const string FirstFrameKey = "firstFrameSeconds";
+
+    private static double SecondsSinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
+    /// <summary>
+    /// The user's content cache, keyed by this build's version and its game code's identity (a
+    /// deterministic build gives the game assembly a new identity exactly when its code changes), so
+    /// a kept sound or picture is only ever read back by the code that made it.
+    /// </summary>
+    private static ContentCache? OpenContentCache()
+    {
+        var folder = CacheLocation.Resolve(Environment.GetEnvironmentVariable);
+        return folder is null ? null : new ContentCache(folder, $"{GameVersion} {typeof(GameScene).Assembly.ManifestModule.ModuleVersionId:N}");
+    }
+
+    /// <summary>The loading screen in the game's colours.</summary>
+    private static LoadingLook Look => new()
+    {
+        SkyTop = Beamstride.Engine.Mathematics.Color.FromHex("#5EC2FF"),
+        SkyBottom = GameScene.SkyColor,
+    };
+
+    // About how long a build takes on a first launch; later ones are quicker and end the bar early.
+    private const float ExpectedBuildSeconds = 1.2f;
+
+    /// <summary>How much of the building is done, going by the pictures (the bulk of it on a first launch).</summary>
+    private static float PictureShare(Scene scene)
+    {
+        var (made, registered) = scene.Resources.PictureProgress;
+        return registered == 0 ? 0f : 0.8f * made / registered;
+    }
+
+    /// <summary>Pictures start painting on workers (or reading back from the cache) as they are registered.</summary>
+    private static void PaintAhead(Scene scene, ContentCache? cache)
+    {
+        scene.Resources.Cache = cache;
+        scene.Resources.PaintAhead = true;
     }
 
     private static void BuildGame(Scene scene)

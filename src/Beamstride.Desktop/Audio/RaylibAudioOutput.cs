@@ -7,7 +7,10 @@ namespace Beamstride.Desktop.Audio;
 /// <summary>
 /// Plays the engine's clips on Raylib's audio device. One-shots are sound aliases (each shares its
 /// clip's samples, so overlapping plays cost no copy); looping voices are music streams, which
-/// loop without a gap.
+/// loop without a gap. The device never waits for a clip whose samples are still being made: a
+/// one-shot of such a clip is skipped (it would be heard late, out of step with what caused it), and a
+/// loop (music) is held and starts, at the volume and pitch it was last given, on the first frame its
+/// samples exist.
 /// </summary>
 /// <remarks>Create it only after the device is open (<see cref="TryOpen"/>).</remarks>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
@@ -51,14 +54,31 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public VoiceHandle Play(AudioClip clip, float volume, float pitch, bool loop)
     {
-        if (_disposed || clip.SampleFrames == 0)
+        if (_disposed || (!clip.IsReady && !loop) || (clip.IsReady && clip.SampleFrames == 0))
         {
             return VoiceHandle.None;
         }
 
-        var data = ClipFor(clip);
-        var voice = new Voice(data, loop);
-        if (loop)
+        Voice voice;
+        if (!clip.IsReady)
+        {
+            voice = new Voice(clip, null, loop) { Volume = volume, Pitch = pitch };
+        }
+        else
+        {
+            voice = new Voice(clip, ClipFor(clip), loop);
+            Start(voice, volume, pitch);
+        }
+
+        var id = ++_nextId;
+        _voices[id] = voice;
+        return new VoiceHandle(id);
+    }
+
+    private void Start(Voice voice, float volume, float pitch)
+    {
+        var data = voice.Data!;
+        if (voice.Loop)
         {
             EnsureWavFile(data);
             voice.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)s_wavType, (byte*)data.WavFile, data.WavFileSize);
@@ -74,10 +94,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.SetSoundPitch(voice.Sound, Pitch(pitch));
             Raylib.PlaySound(voice.Sound);
         }
-
-        var id = ++_nextId;
-        _voices[id] = voice;
-        return new VoiceHandle(id);
     }
 
     public void Stop(VoiceHandle voice)
@@ -94,7 +110,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (_voices.TryGetValue(voice.Id, out var v))
         {
-            if (v.Loop)
+            if (v.Data is null)
+            {
+                v.Volume = volume;
+            }
+            else if (v.Loop)
             {
                 Raylib.SetMusicVolume(v.Music, Volume(volume));
             }
@@ -109,7 +129,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (_voices.TryGetValue(voice.Id, out var v))
         {
-            if (v.Loop)
+            if (v.Data is null)
+            {
+                v.Pitch = pitch;
+            }
+            else if (v.Loop)
             {
                 Raylib.SetMusicPitch(v.Music, Pitch(pitch));
             }
@@ -125,7 +149,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         foreach (var (id, voice) in _voices)
         {
-            if (voice.Loop)
+            if (voice.Data is null)
+            {
+                if (voice.Clip.IsReady && voice.Clip.SampleFrames > 0)
+                {
+                    voice.Data = ClipFor(voice.Clip);
+                    Start(voice, voice.Volume, voice.Pitch);
+                }
+            }
+            else if (voice.Loop)
             {
                 Raylib.UpdateMusicStream(voice.Music);
             }
@@ -187,6 +219,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private void Release(Voice voice)
     {
+        if (voice.Data is null)
+        {
+            return;
+        }
+
         if (voice.Loop)
         {
             Raylib.StopMusicStream(voice.Music);
@@ -255,11 +292,19 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public Stack<Sound> FreeAliases { get; } = new();
     }
 
-    private sealed class Voice(ClipData data, bool loop)
+    private sealed class Voice(AudioClip clip, ClipData? data, bool loop)
     {
-        public ClipData Data { get; } = data;
+        public AudioClip Clip { get; } = clip;
+
+        /// <summary>The device's copy of the clip; none while the voice waits for its samples.</summary>
+        public ClipData? Data { get; set; } = data;
 
         public bool Loop { get; } = loop;
+
+        // What a waiting voice starts at.
+        public float Volume { get; set; }
+
+        public float Pitch { get; set; }
 
         public Sound Sound;
 

@@ -4,7 +4,9 @@ namespace Beamstride.Desktop.Audio;
 
 /// <summary>
 /// Where sound goes when there is no audio device: nothing is heard, but voices still last as long
-/// as their clips, so the game asks "is it playing" and gets the answer a device would give.
+/// as their clips, so the game asks "is it playing" and gets the answer a device would give. A clip
+/// whose samples are still being made is not waited for: its voice ends at the first frame after
+/// they exist and its length has passed.
 /// </summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
@@ -19,7 +21,7 @@ public sealed class SilentAudioOutput : IAudioOutput
     public VoiceHandle Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         var id = ++_nextId;
-        _voices[id] = new Voice(clip.Length, loop, pitch);
+        _voices[id] = new Voice(clip, loop, pitch);
         return new VoiceHandle(id);
     }
 
@@ -44,7 +46,7 @@ public sealed class SilentAudioOutput : IAudioOutput
         foreach (var (id, voice) in _voices)
         {
             voice.Elapsed += realSeconds * MathF.Abs(voice.Pitch);
-            if (!voice.Loop && voice.Elapsed >= voice.Length)
+            if (!voice.Loop && voice.Clip.IsReady && voice.Elapsed >= voice.Clip.Length)
             {
                 _ended.Add(id);
             }
@@ -58,9 +60,9 @@ public sealed class SilentAudioOutput : IAudioOutput
         _ended.Clear();
     }
 
-    private sealed class Voice(float length, bool loop, float pitch)
+    private sealed class Voice(AudioClip clip, bool loop, float pitch)
     {
-        public float Length { get; } = length;
+        public AudioClip Clip { get; } = clip;
 
         public bool Loop { get; } = loop;
 

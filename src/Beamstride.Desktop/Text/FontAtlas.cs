@@ -1,4 +1,5 @@
 using System.Text;
+using Beamstride.Engine.Resources;
 using Beamstride.Engine.UI;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
@@ -77,8 +78,113 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         return list.Distinct().ToArray();
     }
 
-    /// <summary>Builds a distance-field atlas from a TrueType file; null when Raylib cannot read it.</summary>
-    public static FontAtlas? FromTrueType(string path)
+    /// <summary>
+    /// A distance-field atlas from a TrueType file; null when Raylib cannot read it. The field is read
+    /// back from the user's content cache when an earlier launch of this build made it from the same
+    /// file, else made (its glyphs in parallel) and kept there; only the upload runs on this thread.
+    /// </summary>
+    public static FontAtlas? FromTrueType(string path) => FromTrueType(path, OpenCache(path));
+
+    /// <summary><see cref="FromTrueType(string)"/> with the cache to use (none: always made afresh).</summary>
+    public static FontAtlas? FromTrueType(string path, ContentCache? cache)
+    {
+        var field = TakePrepared(path) ?? ReadOrBuildField(path, cache);
+        return field is null ? null : Upload(Path.GetFileNameWithoutExtension(path), field);
+    }
+
+    // A field made ahead, before the window opened; taken once, by the atlas of the same file.
+    private static readonly Lock s_preparing = new();
+    private static Task<(string? Path, FontField? Field)>? s_prepared;
+
+    /// <summary>
+    /// Starts making (or reading back) the field of the font the host will pick, on a worker thread,
+    /// so that on a first launch the half second it takes passes while the window is being opened.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        var prepared = Task.Run<(string?, FontField?)>(() =>
+            FontLocator.Find() is { } face ? (face.File, ReadOrBuildField(face.File, OpenCache(face.File))) : (null, null));
+        lock (s_preparing)
+        {
+            s_prepared = prepared;
+        }
+    }
+
+    private static FontField? TakePrepared(string path)
+    {
+        Task<(string? Path, FontField? Field)>? prepared;
+        lock (s_preparing)
+        {
+            prepared = s_prepared;
+            s_prepared = null;
+        }
+
+        if (prepared is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            var (file, field) = prepared.GetAwaiter().GetResult();
+            return string.Equals(file, path, StringComparison.Ordinal) ? field : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // Made again here, where a fault is reported as the host reports a font it cannot read.
+            return null;
+        }
+    }
+
+    private static FontField? ReadOrBuildField(string path, ContentCache? cache)
+    {
+        var name = "font-" + Path.GetFileNameWithoutExtension(path) + "-" + DistanceFieldSize;
+        var field = cache?.Read(name) is { } kept ? FontField.Decode(kept) : null;
+        if (field is null)
+        {
+            field = BuildField(path);
+            if (field is not null)
+            {
+                cache?.Write(name, field.Encode());
+            }
+        }
+
+        return field;
+    }
+
+    /// <summary>
+    /// The cache a font file's field is kept in, keyed by this build of the text code, the native
+    /// library that rasterises the glyphs, and the file itself (where it is, its size, when it changed),
+    /// so a font updated on the system is made afresh.
+    /// </summary>
+    private static ContentCache? OpenCache(string path)
+    {
+        try
+        {
+            var folder = CacheLocation.Resolve(Environment.GetEnvironmentVariable);
+            if (folder is null || !File.Exists(path))
+            {
+                return null;
+            }
+
+            var file = new FileInfo(path);
+            var key = string.Join(
+                ' ',
+                typeof(FontAtlas).Assembly.ManifestModule.ModuleVersionId.ToString("N"),
+                typeof(Raylib).Assembly.GetName().Version,
+                Path.GetFullPath(path),
+                file.Length,
+                file.LastWriteTimeUtc.Ticks);
+            return new ContentCache(folder, key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Makes the field: glyphs rasterised large by Raylib, each turned into a distance field, packed on shelves.</summary>
+    public static FontField? BuildField(string path)
     {
         byte[] file;
         try
@@ -107,9 +213,10 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         try
         {
             var padding = (int)MathF.Ceiling(DistanceFieldSpread) + 1;
-            var cells = new List<(int Codepoint, byte[] Pixels, int Width, int Height, float OffsetX, float OffsetY, float Advance)>();
-            float ascent = 0f;
-            for (var i = 0; i < codepoints.Length; i++)
+            var cells = new (int Codepoint, byte[] Pixels, int Width, int Height, float OffsetX, float OffsetY, float Advance)[codepoints.Length];
+
+            // Each glyph's field is its own work, and together they are most of a font's cost.
+            Parallel.For(0, codepoints.Length, i =>
             {
                 var g = glyphs[i];
                 var image = g.Image;
@@ -126,54 +233,68 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
                     pixels = SignedDistanceField.BuildGlyph(coverage, image.Width, image.Height, Oversampling, padding, DistanceFieldSpread, out w, out h);
                 }
 
-                cells.Add((g.Value, pixels, w, h, ((float)g.OffsetX / Oversampling) - padding, ((float)g.OffsetY / Oversampling) - padding, (float)g.AdvanceX / Oversampling));
-                if (g.Value == 'H' && image.Height > 0)
+                cells[i] = (g.Value, pixels, w, h, ((float)g.OffsetX / Oversampling) - padding, ((float)g.OffsetY / Oversampling) - padding, (float)g.AdvanceX / Oversampling);
+            });
+
+            float ascent = 0f;
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                if (glyphs[i].Value == 'H' && glyphs[i].Image.Height > 0)
                 {
                     // 'H' sits on the baseline: the bottom of its bitmap is where letters stand.
-                    ascent = (g.OffsetY + image.Height) / (float)Oversampling;
+                    ascent = (glyphs[i].OffsetY + glyphs[i].Image.Height) / (float)Oversampling;
                 }
             }
 
             const int atlasWidth = 1024;
             var positions = ShelfPacker.Pack(cells.Select(c => (c.Width, c.Height)).ToList(), atlasWidth, 1, out var atlasHeight);
             var atlas = new byte[atlasWidth * atlasHeight];
-            for (var i = 0; i < cells.Count; i++)
+            var placed = new FieldGlyph[cells.Length];
+            for (var i = 0; i < cells.Length; i++)
             {
                 var c = cells[i];
                 for (var y = 0; y < c.Height; y++)
                 {
                     c.Pixels.AsSpan(y * c.Width, c.Width).CopyTo(atlas.AsSpan(((positions[i].Y + y) * atlasWidth) + positions[i].X));
                 }
+
+                placed[i] = new FieldGlyph(c.Codepoint, positions[i].X, positions[i].Y, c.Width, c.Height, c.OffsetX, c.OffsetY, c.Advance);
             }
 
-            var font = new FontAtlas(Path.GetFileNameWithoutExtension(path), distanceField: true, ownsTexture: true)
-            {
-                BaseSize = DistanceFieldSize,
-                Ascent = ascent > 0f ? ascent : DistanceFieldSize * 0.78f,
-            };
-            fixed (byte* pixels = atlas)
-            {
-                var img = new Image { Data = pixels, Width = atlasWidth, Height = atlasHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-                font.Texture = Raylib.LoadTextureFromImage(img);
-            }
-
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            for (var i = 0; i < cells.Count; i++)
-            {
-                var c = cells[i];
-                var (x, y) = positions[i];
-                font.Add(c.Codepoint, new GlyphQuad(
-                    (float)x / atlasWidth, (float)y / atlasHeight, (float)(x + c.Width) / atlasWidth, (float)(y + c.Height) / atlasHeight,
-                    c.OffsetX, c.OffsetY, c.Width, c.Height, c.Advance));
-            }
-
-            font.FinishLookup();
-            return font;
+            return new FontField(atlasWidth, atlasHeight, ascent > 0f ? ascent : DistanceFieldSize * 0.78f, atlas, placed);
         }
         finally
         {
             Raylib.UnloadFontData(glyphs, codepoints.Length);
         }
+    }
+
+    /// <summary>Puts a field on the GPU: call on the window's thread.</summary>
+    public static FontAtlas Upload(string name, FontField field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        var font = new FontAtlas(name, distanceField: true, ownsTexture: true)
+        {
+            BaseSize = DistanceFieldSize,
+            Ascent = field.Ascent,
+        };
+        fixed (byte* pixels = field.Pixels)
+        {
+            var img = new Image { Data = pixels, Width = field.Width, Height = field.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            font.Texture = Raylib.LoadTextureFromImage(img);
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        float atlasWidth = field.Width, atlasHeight = field.Height;
+        foreach (var g in field.Glyphs)
+        {
+            font.Add(g.Codepoint, new GlyphQuad(
+                g.X / atlasWidth, g.Y / atlasHeight, (g.X + g.Width) / atlasWidth, (g.Y + g.Height) / atlasHeight,
+                g.OffsetX, g.OffsetY, g.Width, g.Height, g.Advance));
+        }
+
+        font.FinishLookup();
+        return font;
     }
 
     /// <summary>Raylib's built-in pixel font: small and blocky, but always there.</summary>

@@ -97,4 +97,30 @@ public class SilentAudioOutputTests
         output.Advance(0.02f);
         Assert.False(output.IsPlaying(voice));
     }
+
+    [Fact]
+    public void A_clip_still_being_made_is_not_waited_for_and_its_voice_ends_once_it_exists()
+    {
+        var release = new ManualResetEventSlim();
+        var clip = new AudioClip("late", () =>
+        {
+            release.Wait();
+            return new float[22050];
+        });
+        var output = new SilentAudioOutput();
+        var voice = output.Play(clip, 1f, 1f, loop: false);
+
+        // A second of frames without the samples: nothing blocks, the voice waits.
+        for (var i = 0; i < 60; i++)
+        {
+            output.Advance(1f / 60f);
+        }
+
+        Assert.True(output.IsPlaying(voice));
+        Assert.False(clip.IsReady);
+        release.Set();
+        _ = clip.Samples;
+        output.Advance(1f / 60f);
+        Assert.False(output.IsPlaying(voice));
+    }
 }

@@ -32,17 +32,17 @@ public static class EndLevelSprites
     public static void Register(ResourceRegistry resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        resources.Register(Rays, DrawRays);
-        resources.Register(Sparkle, DrawSparkle);
-        resources.Register(GloomGlow, DrawGloomGlow);
-        resources.Register(Drop, DrawDrop);
-        resources.Register(WinRibbon, () => DrawRibbon(WinRibbon, "#E8284F", "#FF6B7F", "#C81E45", "#8E1230"));
-        resources.Register(LoseRibbon, () => DrawRibbon(LoseRibbon, "#4A5A80", "#7486B0", "#3A4868", "#252F48"));
-        resources.Register(SliderArrow, DrawSliderArrow);
-        resources.Register(ItemPlate, DrawItemPlate);
-        resources.Register(Gift, DrawGift);
-        resources.Register(ButtonGlow, DrawButtonGlow);
-        resources.Register(BrokenHeart, DrawBrokenHeart);
+        resources.RegisterPicture(Rays, DrawRays);
+        resources.RegisterPicture(Sparkle, DrawSparkle);
+        resources.RegisterPicture(GloomGlow, DrawGloomGlow);
+        resources.RegisterPicture(Drop, DrawDrop);
+        resources.RegisterPicture(WinRibbon, () => DrawRibbon(WinRibbon, "#E8284F", "#FF6B7F", "#C81E45", "#8E1230"));
+        resources.RegisterPicture(LoseRibbon, () => DrawRibbon(LoseRibbon, "#4A5A80", "#7486B0", "#3A4868", "#252F48"));
+        resources.RegisterPicture(SliderArrow, DrawSliderArrow);
+        resources.RegisterPicture(ItemPlate, DrawItemPlate);
+        resources.RegisterPicture(Gift, DrawGift);
+        resources.RegisterPicture(ButtonGlow, DrawButtonGlow);
+        resources.RegisterPicture(BrokenHeart, DrawBrokenHeart);
     }
 
 

@@ -55,23 +55,23 @@ public static class InterfaceSprites
 
     public static void Register(ResourceRegistry resources)
     {
-        resources.Register(LevelCompleted, () => LevelBox(LevelCompleted, "#7BE86A", "#2FB84A", "#1E8C3A"));
-        resources.Register(LevelNext, () => LevelBox(LevelNext, "#9AA9CC", "#6A7BA3", "#47557A"));
-        resources.Register(LevelCurrent, () => LevelBox(LevelCurrent, "#FFD84A", "#FF9F1C", "#D06A06", whiteRim: true));
-        resources.Register(Coin, DrawCoin);
-        resources.Register(Skull, DrawSkull);
-        resources.Register(Key, DrawKey);
-        resources.Register(Chest, DrawChest);
-        resources.Register(Shine, DrawShine);
-        resources.Register(Finger, DrawFinger);
-        resources.Register(Arrow, DrawArrow);
-        resources.Register(Infinity, DrawInfinity);
-        resources.Register(Area, DrawArea);
-        resources.Register(SoundOn, () => DrawSpeaker(SoundOn, on: true));
-        resources.Register(SoundOff, () => DrawSpeaker(SoundOff, on: false));
-        resources.Register(HapticOn, () => DrawPhone(HapticOn, on: true));
-        resources.Register(HapticOff, () => DrawPhone(HapticOff, on: false));
-        resources.Register(Pill, DrawPill);
+        resources.RegisterPicture(LevelCompleted, () => LevelBox(LevelCompleted, "#7BE86A", "#2FB84A", "#1E8C3A"));
+        resources.RegisterPicture(LevelNext, () => LevelBox(LevelNext, "#9AA9CC", "#6A7BA3", "#47557A"));
+        resources.RegisterPicture(LevelCurrent, () => LevelBox(LevelCurrent, "#FFD84A", "#FF9F1C", "#D06A06", whiteRim: true));
+        resources.RegisterPicture(Coin, DrawCoin);
+        resources.RegisterPicture(Skull, DrawSkull);
+        resources.RegisterPicture(Key, DrawKey);
+        resources.RegisterPicture(Chest, DrawChest);
+        resources.RegisterPicture(Shine, DrawShine);
+        resources.RegisterPicture(Finger, DrawFinger);
+        resources.RegisterPicture(Arrow, DrawArrow);
+        resources.RegisterPicture(Infinity, DrawInfinity);
+        resources.RegisterPicture(Area, DrawArea);
+        resources.RegisterPicture(SoundOn, () => DrawSpeaker(SoundOn, on: true));
+        resources.RegisterPicture(SoundOff, () => DrawSpeaker(SoundOff, on: false));
+        resources.RegisterPicture(HapticOn, () => DrawPhone(HapticOn, on: true));
+        resources.RegisterPicture(HapticOff, () => DrawPhone(HapticOff, on: false));
+        resources.RegisterPicture(Pill, DrawPill);
     }
 
 

@@ -30,14 +30,14 @@ public static class LevelUpSprites
     public static void Register(ResourceRegistry resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        resources.Register(Ribbon, DrawRibbon);
-        resources.Register(Star, DrawStar);
-        resources.Register(Padlock, DrawPadlock);
-        resources.Register(LockedVeil, DrawLockedVeil);
+        resources.RegisterPicture(Ribbon, DrawRibbon);
+        resources.RegisterPicture(Star, DrawStar);
+        resources.RegisterPicture(Padlock, DrawPadlock);
+        resources.RegisterPicture(LockedVeil, DrawLockedVeil);
         foreach (var type in Enum.GetValues<UpgradeType>())
         {
             var t = type;
-            resources.Register(IconPath(t), () => DrawIcon(t));
+            resources.RegisterPicture(IconPath(t), () => DrawIcon(t));
         }
     }
 

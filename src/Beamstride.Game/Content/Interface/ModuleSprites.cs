@@ -22,8 +22,8 @@ public static class ModuleSprites
     public static void Register(ResourceRegistry resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        resources.Register(TapFlash, DrawTapFlash);
-        resources.Register(PriceGlow, DrawPriceGlow);
+        resources.RegisterPicture(TapFlash, DrawTapFlash);
+        resources.RegisterPicture(PriceGlow, DrawPriceGlow);
     }
 
     private static Sprite DrawTapFlash()

@@ -27,13 +27,13 @@ public static class ShopSprites
     public static void Register(ResourceRegistry resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        resources.Register(Bag, DrawBag);
-        resources.Register(Tab, DrawTab);
-        resources.Register(CellBack, DrawCellBack);
-        resources.Register(Close, DrawClose);
-        resources.Register(LockedItem, DrawLockedItem);
-        resources.Register(RewardedItem, DrawRewardedItem);
-        resources.Register(LegendGlow, DrawLegendGlow);
+        resources.RegisterPicture(Bag, DrawBag);
+        resources.RegisterPicture(Tab, DrawTab);
+        resources.RegisterPicture(CellBack, DrawCellBack);
+        resources.RegisterPicture(Close, DrawClose);
+        resources.RegisterPicture(LockedItem, DrawLockedItem);
+        resources.RegisterPicture(RewardedItem, DrawRewardedItem);
+        resources.RegisterPicture(LegendGlow, DrawLegendGlow);
     }
 
 
