@@ -154,6 +154,13 @@ public sealed class DesktopHost : IDisposable
 
         // Escape belongs to the game (back buttons), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+
+        // The loading screen's sky at once, rather than black while the font, the programs and the
+        // audio device are set up.
+        var sky = new LoadingLook().SkyBottom;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color((byte)(sky.R * 255f), (byte)(sky.G * 255f), (byte)(sky.B * 255f), (byte)255));
+        Raylib.EndDrawing();
         try
         {
             return new DesktopHost(options, log);

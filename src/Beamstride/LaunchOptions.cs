@@ -53,6 +53,12 @@ public sealed record LaunchOptions
     /// <summary>Turns the sound switch off, as the menu's sound button does.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>
+    /// Headless: compile the fight's code paths before the first frame, as a window does while its
+    /// menu shows, so that no frame of the runs pays for compiling (for measuring frame times).
+    /// </summary>
+    public bool WarmUp { get; init; }
+
     public string? RecordPath { get; init; }
 
     public string? ReplayPath { get; init; }
@@ -86,6 +92,8 @@ public sealed record LaunchOptions
           --reset-progress     forget the saved level, coins, items and switches (asks first)
           --yes                answer yes to what --reset-progress asks
           --mute               turn the sound off (the menu's sound switch, saved)
+          --warm-up            headless: compile the fight's code before the first frame, as the
+                               window does while the menu shows (for measuring frame times)
           --aim drag|pointer   aim by dragging (the default) or at the pointer (saved; also on
                                the pause overlay)
           --powers             every power at its top level from the start of each run (to try them)
@@ -179,6 +187,7 @@ public sealed record LaunchOptions
                 "--reset-progress" => options with { ResetProgress = true },
                 "--yes" => options with { Yes = true },
                 "--mute" => options with { Mute = true },
+                "--warm-up" => options with { WarmUp = true },
                 "--aim" => options with { Aim = Value() is "drag" or "pointer" ? args[i] : throw new FormatException($"--aim is drag or pointer, not '{args[i]}'.") },
                 "--version" => options with { ShowVersion = true },
                 "--demo" => options with { Demo = true },

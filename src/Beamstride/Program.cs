@@ -15,6 +15,7 @@ using Beamstride.Game.Content.Audio;
 using Beamstride.Game.Content.Interface;
 using Beamstride.Game.Core;
 using Beamstride.Game.Core.Run;
+using Beamstride.Game.Core.Warmup;
 
 namespace Beamstride;
 
@@ -107,7 +108,7 @@ public static class Program
         var runs = scene.GetSystem<ILevelRunSource>();
         if (options.Autoplay)
         {
-            var player = new AutoPlayer(scene);
+            var player = new AutoPlayer(scene, options.AutoplayProfile);
             host.BeforeFrame += _ => player.Act();
         }
 
@@ -123,6 +124,15 @@ public static class Program
         var guard = new RunFrameGuard(MaxFramesPerRun);
         var stoppedBy = "frames";
         double? firstFrameSeconds = null;
+        if (options.WarmUp && !options.Demo)
+        {
+            // No one watches a headless menu, so the warm-up a window runs beside its menu is
+            // waited for here: the first kill, bosses, level-up and end screens are compiled
+            // before the first frame instead of on it.
+            using var warmup = GameWarmup.Start();
+            warmup.Completion.Wait();
+        }
+
         scene.Start();
         while (host.Statistics.Frames < maxFrames)
         {
@@ -239,13 +249,17 @@ public static class Program
             LoadingLoop.Run(host.Font, Look, build, () => PictureShare(scene), ExpectedBuildSeconds, () => loadingShownSeconds = SecondsSinceProcessStart());
             audio.Attach(host.Audio);
             GiveIcon(host, scene);
+
+            // While the menu shows, a worker plays the first kill, level-up, bosses and end screens
+            // on a scene of its own and compiles the renderer ahead, so none of them stalls a frame.
+            using var warmup = options.Demo ? null : GameWarmup.Start(new WarmupOptions { PrepareAssemblies = [typeof(DesktopHost).Assembly] });
             double? firstFrameSeconds = null;
             Action<Scene>? afterFrame = _ => firstFrameSeconds ??= SecondsSinceProcessStart();
             afterFrame += recorder is null ? null : recorder.AfterFrame;
             if (options.Autoplay)
             {
                 // What the player queues after one frame reaches the next, as a person's input would.
-                var player = new AutoPlayer(scene);
+                var player = new AutoPlayer(scene, options.AutoplayProfile);
                 afterFrame += _ => player.Act();
             }
 
