@@ -520,7 +520,13 @@ public sealed class Scene : IDisposable
 
         // Callbacks may change the hierarchy, so walk a snapshot of the children.
         var snapshot = _childSnapshots.Count > 0 ? _childSnapshots.Pop() : new List<Transform>();
-        snapshot.AddRange(obj.Transform.Children);
+        // By index: AddRange would box the read-only view and its enumerator on every switch.
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            snapshot.Add(children[i]);
+        }
+
         foreach (var child in snapshot)
         {
             Walk(child.GameObject, obj.runningActive);

@@ -57,6 +57,7 @@ public sealed class CoinFlights
         var flight = Take();
         var icon = flight.Image!;
         var t = icon.Transform;
+        icon.GameObject.SetActive(true);
         t.SetAsLastSibling();
         icon.Sprite = _icon.Sprite;
         icon.Color = _icon.Color;
@@ -100,7 +101,10 @@ public sealed class CoinFlights
         _landed();
         if (flight.Image.Exists())
         {
+            // Switched off whole, as every other pool's spares wait: a kept icon is not part of
+            // the interface until it flies again.
             flight.Image.Enabled = false;
+            flight.Image.GameObject.SetActive(false);
             _free.Push(flight);
         }
     }
